@@ -1,0 +1,18 @@
+using Tovabell.Content.Scenes;
+using Tovabell.Engine;
+
+namespace Tovabell.Content;
+
+/// <summary>Registers everything the game ships: fonts, data tables and scenes.</summary>
+public static class GameContent
+{
+    public const string FirstScene = InitScene.Name;
+
+    public static void Register()
+    {
+        GameFonts.Register();
+        TextResources.RegisterEmbedded(typeof(GameContent).Assembly, "data/");
+        SceneManager.Register(InitScene.Name, InitScene.Build, ScreenOrientation.LandscapeRight);
+        SceneManager.Register(MenuScene.Name, MenuScene.Build, ScreenOrientation.LandscapeRight);
+    }
+}

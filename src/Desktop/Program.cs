@@ -1,0 +1,72 @@
+using System.Diagnostics;
+using Tovabell.Content;
+using Tovabell.Engine;
+
+namespace Tovabell.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var parsed = CommandLine.Parse(args);
+        if (parsed.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        if (parsed.Options is not { } options)
+        {
+            Console.Error.WriteLine($"tovabell: {parsed.Error}");
+            Console.Error.WriteLine("Run 'tovabell --help' for the options.");
+            return 2;
+        }
+        return Run(options);
+    }
+
+    public static int Run(HostOptions options)
+    {
+        Log.Verbose = options.Verbose;
+        var dataDir = DataFolder.Resolve(options.DataDir);
+        if (!DataFolder.Use(dataDir))
+        {
+            Console.Error.WriteLine($"tovabell: cannot use the data folder '{dataDir}'.");
+            return 2;
+        }
+        var open = Settings.Open(dataDir);
+        if (!open.Ok)
+        {
+            Console.Error.WriteLine($"tovabell: {open.Error}");
+            return 3;
+        }
+        Log.OpenFile(DataFolder.File("tovabell.log"));
+        Log.Info($"Tovabell starting; data folder {dataDir}");
+
+        if (options.Seed is { } seed) Rng.Seed(seed);
+        GameContent.Register();
+
+        var first = options.Scene ?? GameContent.FirstScene;
+        if (SceneManager.GetScene(first) == null)
+        {
+            Console.Error.WriteLine($"tovabell: no scene named '{first}'. Known scenes: {string.Join(", ", SceneManager.Scenes.Select(s => s.name))}");
+            Settings.Close();
+            return 2;
+        }
+
+        try
+        {
+            using var platform = new RaylibPlatform();
+            var host = new DesktopHost(platform, options);
+            var start = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+            int code = host.Run(first, () => (DateTime.UtcNow - start).TotalSeconds);
+            if (host.FirstFrameSeconds is { } ff)
+                Console.Error.WriteLine(FormattableString.Invariant($"tovabell: first frame drawn {ff:0.000} s after process start"));
+            return code;
+        }
+        catch (InvalidOperationException ex) when (ex.Message.StartsWith("Cannot open a window", StringComparison.Ordinal))
+        {
+            Console.Error.WriteLine($"tovabell: {ex.Message}");
+            Settings.Close();
+            return 4;
+        }
+    }
+}

@@ -1,0 +1,45 @@
+using System.Numerics;
+
+namespace Tovabell.Engine;
+
+/// <summary>
+/// Input as the game reads it: the mouse is the single touch, Escape is the back key. Edges
+/// (down/up this frame) are worked out from the host's snapshot each frame.
+/// </summary>
+public static class Input
+{
+    private static readonly InputState Current = new();
+    private static readonly InputState Previous = new();
+
+    /// <summary>Pointer position in screen pixels, origin bottom-left.</summary>
+    public static Vector2 pointerPosition => Current.PointerPosition;
+    public static Vector2 pointerDelta { get; private set; }
+    public static bool pointerHeld => Current.PointerHeld;
+    public static bool pointerDown => Current.PointerHeld && !Previous.PointerHeld;
+    public static bool pointerUp => !Current.PointerHeld && Previous.PointerHeld;
+    public static bool pointerInside => Current.PointerInside;
+    public static string typedText => Current.TypedText;
+    public static float scrollDelta => Current.ScrollDelta;
+
+    public static bool GetKey(Key key) => Current.KeysHeld.Contains(key);
+    public static bool GetKeyDown(Key key) => Current.KeysHeld.Contains(key) && !Previous.KeysHeld.Contains(key);
+    public static bool GetKeyUp(Key key) => !Current.KeysHeld.Contains(key) && Previous.KeysHeld.Contains(key);
+
+    /// <summary>The back key (Escape) went down this frame.</summary>
+    public static bool backPressed => GetKeyDown(Key.Escape);
+
+    /// <summary>Called by the runtime at the start of each frame with the host's snapshot.</summary>
+    internal static void BeginFrame(InputState snapshot)
+    {
+        Previous.CopyFrom(Current);
+        Current.CopyFrom(snapshot);
+        pointerDelta = Current.PointerPosition - Previous.PointerPosition;
+    }
+
+    internal static void Reset()
+    {
+        Previous.CopyFrom(new InputState());
+        Current.CopyFrom(new InputState());
+        pointerDelta = Vector2.Zero;
+    }
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+
+namespace Tovabell.Engine;
+
+/// <summary>One vertex in screen pixels (origin bottom-left, y up).</summary>
+public struct Vertex
+{
+    public Vector2 pos;
+    public Vector2 uv;
+    public Color32 color;
+
+    public Vertex(Vector2 pos, Vector2 uv, Color32 color)
+    {
+        this.pos = pos; this.uv = uv; this.color = color;
+    }
+}
+
+/// <summary>A run of triangles sharing one texture and clip rectangle.</summary>
+public readonly record struct DrawCommand(Texture Texture, int VertexStart, int VertexCount, ClipRect? Clip);
+
+/// <summary>A clip rectangle in screen pixels (origin bottom-left).</summary>
+public readonly record struct ClipRect(float X, float Y, float Width, float Height)
+{
+    public ClipRect Intersect(ClipRect o)
+    {
+        float x0 = MathF.Max(X, o.X), y0 = MathF.Max(Y, o.Y);
+        float x1 = MathF.Min(X + Width, o.X + o.Width), y1 = MathF.Min(Y + Height, o.Y + o.Height);
+        return new ClipRect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+}
+
+/// <summary>
+/// What one frame draws, in order. Built by the engine without any GPU; a backend replays it.
+/// </summary>
+public sealed class DrawList
+{
+    private readonly List<Vertex> _vertices = new(4096);
+    private readonly List<DrawCommand> _commands = new(256);
+    private readonly Stack<ClipRect> _clips = new();
+
+    public Color ClearColor { get; set; } = Color.black;
+    public IReadOnlyList<DrawCommand> Commands => _commands;
+    public List<Vertex> Vertices => _vertices;
+    public ClipRect? CurrentClip => _clips.Count > 0 ? _clips.Peek() : null;
+
+    public void Clear()
+    {
+        _vertices.Clear();
+        _commands.Clear();
+        _clips.Clear();
+    }
+
+    public void PushClip(ClipRect rect)
+    {
+        _clips.Push(_clips.Count > 0 ? _clips.Peek().Intersect(rect) : rect);
+    }
+
+    public void PopClip()
+    {
+        if (_clips.Count > 0) _clips.Pop();
+    }
+
+    /// <summary>Adds triangles (a multiple of three vertices).</summary>
+    public void AddTriangles(Texture texture, ReadOnlySpan<Vertex> vertices)
+    {
+        if (vertices.Length < 3) return;
+        var clip = CurrentClip;
+        if (clip is { Width: <= 0 } or { Height: <= 0 }) return;
+        int count = vertices.Length - vertices.Length % 3;
+        var last = _commands.Count > 0 ? _commands[^1] : default;
+        if (_commands.Count > 0 && ReferenceEquals(last.Texture, texture) && last.Clip == clip)
+            _commands[^1] = last with { VertexCount = last.VertexCount + count };
+        else
+            _commands.Add(new DrawCommand(texture, _vertices.Count, count, clip));
+        for (int i = 0; i < count; i++) _vertices.Add(vertices[i]);
+    }
+
+    /// <summary>Adds a quad given its corners bottom-left, top-left, top-right, bottom-right.</summary>
+    public void AddQuad(Texture texture, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br,
+        Vector2 uvMin, Vector2 uvMax, Color32 color)
+    {
+        // uv origin is the texture's top-left; uvMin is the top-left corner of the source.
+        Span<Vertex> v = stackalloc Vertex[6];
+        var uvBl = new Vector2(uvMin.X, uvMax.Y);
+        var uvTl = uvMin;
+        var uvTr = new Vector2(uvMax.X, uvMin.Y);
+        var uvBr = uvMax;
+        v[0] = new Vertex(bl, uvBl, color);
+        v[1] = new Vertex(tl, uvTl, color);
+        v[2] = new Vertex(tr, uvTr, color);
+        v[3] = new Vertex(bl, uvBl, color);
+        v[4] = new Vertex(tr, uvTr, color);
+        v[5] = new Vertex(br, uvBr, color);
+        AddTriangles(texture, v);
+    }
+}

@@ -1,0 +1,158 @@
+namespace Tovabell.Engine;
+
+/// <summary>How the desktop host runs: from the command line.</summary>
+public sealed class HostOptions
+{
+    public string? DataDir;
+    public string? Scene;
+    public int? Seed;
+    public string? ScreenshotFile;
+    public float ScreenshotAt = 1f;
+    public float? QuitAfter;
+    public List<ScriptStep>? Script;
+    public bool Verbose;
+}
+
+/// <summary>
+/// The windowed frame loop: polls the window, feeds input, ticks the engine, draws, and turns
+/// window focus, minimise and close into the game's focus, pause and quit callbacks.
+/// </summary>
+public sealed class DesktopHost
+{
+    private readonly IPlatform _platform;
+    private readonly HostOptions _options;
+    private readonly InputInjector _injector = new();
+    private readonly DrawList _drawList = new();
+
+    /// <summary>Seconds from process start to the first drawn frame (for benchmarks).</summary>
+    public double? FirstFrameSeconds { get; private set; }
+
+    public DesktopHost(IPlatform platform, HostOptions options)
+    {
+        _platform = platform;
+        _options = options;
+    }
+
+    /// <summary>Runs until the window closes or the game quits; returns the process exit code.</summary>
+    public int Run(string firstScene, Func<double>? processClock = null)
+    {
+        var scene = SceneManager.GetScene(firstScene);
+        if (scene == null)
+        {
+            Console.Error.WriteLine($"tovabell: no scene named '{firstScene}'. Known scenes: {string.Join(", ", SceneManager.Scenes.Select(s => s.name))}");
+            return 2;
+        }
+
+        var orientation = scene.orientation ?? Screen.orientation;
+        var (w, h) = Screen.SizeFor(orientation);
+        _platform.TargetAspect = (float)w / h;
+        _platform.Open(w, h, "Tovabell");
+        Screen.ResizeRequested = (nw, nh) =>
+        {
+            _platform.TargetAspect = (float)nw / nh;
+            _platform.Resize(nw, nh);
+            var s = _platform.ScreenSize;
+            Screen.SetSize(s.Width, s.Height);
+        };
+        Screen.orientation = orientation;
+        Screen.ApplyPendingOrientation();
+        {
+            var s = _platform.ScreenSize;
+            Screen.SetSize(s.Width, s.Height);
+        }
+
+        SceneManager.LoadNow(scene);
+
+        ScriptPlayer? script = _options.Script != null
+            ? new ScriptPlayer(_options.Script, _injector, path => Screenshot(path)) : null;
+        bool screenshotTaken = false;
+        int exitCode = 0;
+        bool focused = true, minimized = false;
+        var input = new InputState();
+        double last = _platform.Now;
+
+        while (true)
+        {
+            var ev = _platform.PollEvents();
+            if (ev.CloseRequested || Runtime.quitRequested) break;
+
+            // Focus callbacks only on change, never at launch; minimise pauses after focus is lost.
+            if (ev.Minimized && !minimized)
+            {
+                if (focused) { focused = false; Runtime.NotifyFocus(false); }
+                minimized = true;
+                Runtime.NotifyPause(true);
+            }
+            else if (!ev.Minimized && minimized)
+            {
+                minimized = false;
+                if (ev.Focused) { focused = true; Runtime.NotifyFocus(true); }
+                Runtime.NotifyPause(false);
+                last = _platform.Now; // no time passes while minimised
+            }
+            else if (ev.Focused != focused)
+            {
+                focused = ev.Focused;
+                Runtime.NotifyFocus(focused);
+            }
+
+            if (minimized)
+            {
+                Thread.Sleep(50);
+                continue;
+            }
+
+            double now = _platform.Now;
+            double dt = now - last;
+            last = now;
+            var size = _platform.ScreenSize;
+            Screen.SetSize(size.Width, size.Height);
+
+            _platform.ReadInput(input);
+            _injector.Apply(input);
+            Runtime.Tick(dt, input);
+
+            _drawList.Clear();
+            FrameRenderer.Build(_drawList);
+            _platform.Render(_drawList);
+            if (FirstFrameSeconds == null && processClock != null) FirstFrameSeconds = processClock();
+
+            double gameTime = Time.unscaledTimeAsDouble;
+            if (_options.ScreenshotFile != null && !screenshotTaken && gameTime + 1e-9 >= _options.ScreenshotAt)
+            {
+                screenshotTaken = true;
+                if (!Screenshot(_options.ScreenshotFile)) { exitCode = 1; break; }
+                if (script == null && _options.QuitAfter == null) break;
+            }
+            if (script != null)
+            {
+                if (!script.Advance(gameTime))
+                {
+                    Console.Error.WriteLine($"tovabell: {script.Error}");
+                    exitCode = 1;
+                    break;
+                }
+                if (script.QuitRequested) break;
+            }
+            if (_options.QuitAfter is { } qa && gameTime + 1e-9 >= qa) break;
+        }
+
+        Shutdown();
+        return exitCode;
+    }
+
+    private bool Screenshot(string path)
+    {
+        bool ok = _platform.SaveScreenshot(path);
+        if (ok) Log.Info($"Screenshot written: {path}");
+        else Console.Error.WriteLine($"tovabell: could not write screenshot '{path}'");
+        return ok;
+    }
+
+    private void Shutdown()
+    {
+        Runtime.Quit();
+        Settings.Close();
+        _platform.Dispose();
+    }
+}

@@ -1,0 +1,549 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text;
+using BlendMode = Raylib_cs.BlendMode;
+using ConfigFlags = Raylib_cs.ConfigFlags;
+using DrawMode = Raylib_cs.DrawMode;
+using KeyboardKey = Raylib_cs.KeyboardKey;
+using MouseButton = Raylib_cs.MouseButton;
+using PixelFormat = Raylib_cs.PixelFormat;
+using RL = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+using RlFilter = Raylib_cs.TextureFilter;
+using RlImage = Raylib_cs.Image;
+using RlRectangle = Raylib_cs.Rectangle;
+using RenderTexture2D = Raylib_cs.RenderTexture2D;
+using Texture2D = Raylib_cs.Texture2D;
+using Rlgl = Raylib_cs.Rlgl;
+using TextureWrap = Raylib_cs.TextureWrap;
+using TraceLogLevel = Raylib_cs.TraceLogLevel;
+
+namespace Tovabell.Engine;
+
+/// <summary>
+/// The desktop window, drawn with raylib. The game's screen is drawn into an offscreen target of
+/// the letterboxed size and then copied into the window between black bars; the offscreen target
+/// also keeps the last presented frame for screenshots.
+/// </summary>
+public sealed class RaylibPlatform : IPlatform
+{
+    public const string NoDisplayMessage = "Cannot open a window: no display (set DISPLAY or run under xvfb-run)";
+
+    // Raylib keeps one global window; a second platform would share (and close) it.
+    private static int _instancesOpen;
+
+    private const int ChunkVertices = 3 * 1024;
+    private const int SweepEveryFrames = 120;
+
+    private readonly HashSet<GpuTexture> _live = new();
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private bool _open;
+    private bool _disposed;
+    private float _aspect;
+    private (int Width, int Height) _requested = (960, 540);
+
+    private RenderTexture2D _target;
+    private bool _hasTarget;
+    private Letterbox _presentedBox;
+    private (int Width, int Height) _presentedWindow;
+    private bool _hasFrame;
+    private int _frame;
+
+    /// <summary>Backend-owned GPU copy of a texture.</summary>
+    private sealed class GpuTexture
+    {
+        public Texture2D Tex;
+        public required WeakReference<Texture> Owner;
+        public required RaylibPlatform Platform;
+        public TextureFilter Filter;
+    }
+
+    public bool IsOpen => _open;
+
+    public (int Width, int Height) WindowSize => _open ? (RL.GetScreenWidth(), RL.GetScreenHeight()) : _requested;
+
+    public (int Width, int Height) ScreenSize
+    {
+        get
+        {
+            var (w, h) = WindowSize;
+            var box = Letterbox.Fit(w, h, EffectiveAspect(w, h));
+            return (box.Width, box.Height);
+        }
+    }
+
+    /// <summary>Aspect the screen keeps; until set, the window's aspect when it opened.</summary>
+    public float TargetAspect
+    {
+        get => _aspect > 0 ? _aspect : (float)_requested.Width / Math.Max(1, _requested.Height);
+        set
+        {
+            if (!float.IsFinite(value) || value <= 0)
+            {
+                Log.Warning($"RaylibPlatform: ignoring target aspect {value}; it must be a positive number.");
+                return;
+            }
+            _aspect = value;
+        }
+    }
+
+    public double Now => _open ? RL.GetTime() : _clock.Elapsed.TotalSeconds;
+
+    public void Open(int width, int height, string title)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_open) throw new InvalidOperationException("The window is already open.");
+        if (OperatingSystem.IsLinux()
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException(NoDisplayMessage);
+        if (Interlocked.CompareExchange(ref _instancesOpen, 1, 0) != 0)
+            throw new InvalidOperationException("Cannot open a window: another RaylibPlatform window is already open.");
+
+        if (width <= 0 || height <= 0)
+        {
+            Log.Warning($"RaylibPlatform: window size {width}x{height} is not valid; using {_requested.Width}x{_requested.Height}.");
+            (width, height) = _requested;
+        }
+        _requested = (width, height);
+
+        try
+        {
+            // Raylib's own info lines would flood stdout; its warnings still say what went wrong.
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            // No MSAA: the screen is drawn into an offscreen target, which would not be multisampled.
+            RL.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
+            RL.InitWindow(width, height, string.IsNullOrEmpty(title) ? "Tovabell" : title);
+            if (!RL.IsWindowReady())
+                throw new InvalidOperationException(NoDisplayMessage);
+        }
+        catch
+        {
+            Interlocked.Exchange(ref _instancesOpen, 0);
+            throw;
+        }
+
+        _open = true;
+        RL.SetTargetFPS(60);
+        // Escape is the game's back key, not a way out.
+        RL.SetExitKey(KeyboardKey.Null);
+        if (_aspect <= 0) _aspect = (float)width / height;
+        KeepOnMonitor(width, height);
+
+        var (sw, sh) = ScreenSize;
+        Log.Info($"Window opened: {RL.GetScreenWidth()}x{RL.GetScreenHeight()} (render {RL.GetRenderWidth()}x{RL.GetRenderHeight()}), screen {sw}x{sh}.");
+    }
+
+    public void Resize(int width, int height)
+    {
+        if (width <= 0 || height <= 0)
+        {
+            Log.Warning($"RaylibPlatform: ignoring resize to {width}x{height}.");
+            return;
+        }
+        _requested = (width, height);
+        if (!_open) return;
+        KeepOnMonitor(width, height);
+    }
+
+    // Shrinks (keeping the aspect) and moves the window so all of it is on its monitor.
+    private void KeepOnMonitor(int width, int height)
+    {
+        int monitor = RL.GetCurrentMonitor();
+        int mw = RL.GetMonitorWidth(monitor), mh = RL.GetMonitorHeight(monitor);
+        if (mw > 0 && mh > 0)
+        {
+            // Leave room for the title bar and panels.
+            float scale = MathF.Min(1f, MathF.Min(mw * 0.95f / width, mh * 0.9f / height));
+            if (scale < 1f)
+            {
+                width = Math.Max(1, (int)(width * scale));
+                height = Math.Max(1, (int)(height * scale));
+            }
+        }
+        if (width != RL.GetScreenWidth() || height != RL.GetScreenHeight()) RL.SetWindowSize(width, height);
+        if (mw <= 0 || mh <= 0) return;
+
+        var origin = RL.GetMonitorPosition(monitor);
+        var pos = RL.GetWindowPosition();
+        int x = (int)Math.Clamp(pos.X, origin.X, Math.Max(origin.X, origin.X + mw - width));
+        int y = (int)Math.Clamp(pos.Y, origin.Y, Math.Max(origin.Y, origin.Y + mh - height));
+        if (x != (int)pos.X || y != (int)pos.Y) RL.SetWindowPosition(x, y);
+    }
+
+    public WindowEvents PollEvents()
+    {
+        if (!_open) return new WindowEvents(true, false, false);
+        return new WindowEvents(RL.WindowShouldClose(), RL.IsWindowFocused(), RL.IsWindowMinimized());
+    }
+
+    public void ReadInput(InputState state)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        state.KeysHeld.Clear();
+        state.TypedText = "";
+        state.ScrollDelta = 0;
+        state.PointerHeld = false;
+        if (!_open)
+        {
+            state.PointerInside = false;
+            return;
+        }
+
+        var box = CurrentBox();
+        var pos = box.WindowToScreen(RL.GetMousePosition());
+        state.PointerPosition = pos;
+        state.PointerInside = !box.IsEmpty && box.Contains(pos) && RL.IsCursorOnScreen();
+        state.PointerHeld = RL.IsMouseButtonDown(MouseButton.Left);
+
+        foreach (var (key, codes) in KeyMap.Keys)
+            foreach (var code in codes)
+                if (RL.IsKeyDown(code))
+                {
+                    state.KeysHeld.Add(key);
+                    break;
+                }
+
+        StringBuilder? typed = null;
+        for (int cp = RL.GetCharPressed(); cp != 0; cp = RL.GetCharPressed())
+        {
+            if (cp < 0x20 || cp > 0x10FFFF || (cp >= 0xD800 && cp <= 0xDFFF) || cp == 0x7F) continue;
+            (typed ??= new StringBuilder()).Append(char.ConvertFromUtf32(cp));
+        }
+        if (typed is not null) state.TypedText = typed.ToString();
+        state.ScrollDelta = RL.GetMouseWheelMove();
+    }
+
+    public void Render(DrawList list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        if (!_open) return;
+
+        ReleasePending();
+        if (++_frame % SweepEveryFrames == 0) SweepCollected();
+
+        var box = CurrentBox();
+        if (!box.IsEmpty) EnsureTarget(box.Width, box.Height);
+
+        // Uploads first: updating a texture while earlier draws with it still wait in the batch
+        // would change what those draws show.
+        var commands = list.Commands;
+        var ids = new uint[commands.Count];
+        // rlgl treats id 0 as "keep the current texture"; a failed upload must draw plain white.
+        uint white = Rlgl.GetTextureIdDefault();
+        for (int i = 0; i < commands.Count; i++)
+        {
+            uint id = Upload(commands[i].Texture);
+            ids[i] = id != 0 ? id : white;
+        }
+
+        if (!box.IsEmpty && _hasTarget)
+        {
+            RL.BeginTextureMode(_target);
+            // The target holds premultiplied colour so that copying it out is exact.
+            var c = list.ClearColor;
+            RL.ClearBackground(ToRl(new Color(c.r * c.a, c.g * c.a, c.b * c.a, c.a)));
+            // The y flip reverses winding; no triangle may be culled for it.
+            Rlgl.DisableBackfaceCulling();
+            // Straight alpha for colour; alpha accumulates as "over" so opaque stays opaque.
+            Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+            RL.BeginBlendMode(BlendMode.CustomSeparate);
+            DrawCommands(list, ids, box);
+            RL.EndBlendMode();
+            RL.EndTextureMode();
+        }
+
+        RL.BeginDrawing();
+        RL.ClearBackground(RlColor.Black);
+        if (!box.IsEmpty && _hasTarget)
+        {
+            RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+            // Render targets are stored bottom-up; a negative source height flips them upright.
+            RL.DrawTexturePro(_target.Texture, new RlRectangle(0, 0, box.Width, -box.Height),
+                new RlRectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0f, RlColor.White);
+            RL.EndBlendMode();
+        }
+        RL.EndDrawing();
+
+        _presentedBox = box;
+        _presentedWindow = (RL.GetScreenWidth(), RL.GetScreenHeight());
+        _hasFrame = !box.IsEmpty && _hasTarget;
+    }
+
+    private void DrawCommands(DrawList list, uint[] ids, Letterbox box)
+    {
+        var vertices = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Vertices);
+        var commands = list.Commands;
+        float height = box.Height;
+        ClipRect? active = null;
+        bool first = true, scissorOn = false, clippedAway = false;
+
+        for (int ci = 0; ci < commands.Count; ci++)
+        {
+            var cmd = commands[ci];
+            int start = Math.Max(0, cmd.VertexStart);
+            int end = Math.Min(vertices.Length, cmd.VertexStart + cmd.VertexCount);
+            int count = end - start;
+            count -= count % 3;
+            if (count <= 0) continue;
+
+            if (first || cmd.Clip != active)
+            {
+                first = false;
+                if (scissorOn) RL.EndScissorMode();
+                scissorOn = clippedAway = false;
+                active = cmd.Clip;
+                if (active is { } clip)
+                {
+                    var (x, y, w, h) = box.ClipToTopLeft(clip);
+                    clippedAway = w <= 0 || h <= 0;
+                    if (!clippedAway)
+                    {
+                        RL.BeginScissorMode(x, y, w, h);
+                        scissorOn = true;
+                    }
+                }
+            }
+            if (clippedAway) continue;
+
+            for (int s = 0; s < count; s += ChunkVertices)
+            {
+                int n = Math.Min(ChunkVertices, count - s);
+                Rlgl.CheckRenderBatchLimit(n);
+                Rlgl.SetTexture(ids[ci]);
+                Rlgl.Begin(DrawMode.Triangles);
+                Color32 last = default;
+                bool haveColor = false;
+                for (int i = start + s, e = start + s + n; i < e; i++)
+                {
+                    ref readonly var v = ref vertices[i];
+                    if (!haveColor || v.color != last)
+                    {
+                        Rlgl.Color4ub(v.color.r, v.color.g, v.color.b, v.color.a);
+                        last = v.color;
+                        haveColor = true;
+                    }
+                    Rlgl.TexCoord2f(v.uv.X, v.uv.Y);
+                    // The list counts y up from the bottom; raylib counts down from the top.
+                    Rlgl.Vertex2f(v.pos.X, height - v.pos.Y);
+                }
+                Rlgl.End();
+            }
+        }
+        Rlgl.SetTexture(0);
+        if (scissorOn) RL.EndScissorMode();
+    }
+
+    public bool SaveScreenshot(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path))
+        {
+            Log.Warning("Screenshot: no path given.");
+            return false;
+        }
+        if (!_open || !_hasFrame)
+        {
+            Log.Warning($"Screenshot {path} not written: no frame has been presented yet.");
+            return false;
+        }
+        if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            Log.Warning($"Screenshot {path} not written: the file name must end in .png.");
+            return false;
+        }
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception ex)
+        {
+            Log.Warning($"Screenshot {path} not written: the folder could not be created ({ex.Message}).");
+            return false;
+        }
+
+        // The back buffer is undefined after a present; the offscreen target still holds the
+        // frame, so the window is rebuilt from it: black bars plus the screen at its offset.
+        var box = _presentedBox;
+        var (ww, wh) = _presentedWindow;
+        var screen = RL.LoadImageFromTexture(_target.Texture);
+        var window = RL.GenImageColor(Math.Max(1, ww), Math.Max(1, wh), RlColor.Black);
+        try
+        {
+            RL.ImageFormat(ref screen, PixelFormat.UncompressedR8G8B8A8);
+            RL.ImageFlipVertical(ref screen);
+            MakeOpaque(screen);
+            RL.ImageDraw(ref window, screen, new RlRectangle(0, 0, box.Width, box.Height),
+                new RlRectangle(box.X, box.Y, box.Width, box.Height), RlColor.White);
+            if (!RL.ExportImage(window, path))
+            {
+                Log.Warning($"Screenshot {path} could not be written.");
+                return false;
+            }
+            return true;
+        }
+        catch (Exception ex)
+        {
+            Log.Warning($"Screenshot {path} could not be written ({ex.Message}).");
+            return false;
+        }
+        finally
+        {
+            RL.UnloadImage(screen);
+            RL.UnloadImage(window);
+        }
+    }
+
+    // The target is premultiplied over black already; what the window shows is its colour alone.
+    private static unsafe void MakeOpaque(RlImage image)
+    {
+        if (image.Data == null || image.Format != PixelFormat.UncompressedR8G8B8A8) return;
+        var p = (byte*)image.Data;
+        long n = (long)image.Width * image.Height;
+        for (long i = 0; i < n; i++) p[i * 4 + 3] = 255;
+    }
+
+    public void SetClipboard(string text)
+    {
+        if (!_open)
+        {
+            Log.Warning("Clipboard: no window is open; text not copied.");
+            return;
+        }
+        RL.SetClipboardText(text ?? "");
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (!_open) return;
+
+        Texture.TakePendingReleases();
+        foreach (var g in _live)
+        {
+            if (g.Tex.Id != 0) RL.UnloadTexture(g.Tex);
+            // A texture that outlives the window must upload again into the next one.
+            if (g.Owner.TryGetTarget(out var t) && ReferenceEquals(t.GpuHandle, g))
+            {
+                t.GpuHandle = null;
+                t.GpuVersion = 0;
+            }
+        }
+        _live.Clear();
+        if (_hasTarget) RL.UnloadRenderTexture(_target);
+        _hasTarget = false;
+        RL.CloseWindow();
+        _open = false;
+        _hasFrame = false;
+        Interlocked.Exchange(ref _instancesOpen, 0);
+    }
+
+    private float EffectiveAspect(int w, int h) => _aspect > 0 ? _aspect : (float)w / Math.Max(1, h);
+
+    private Letterbox CurrentBox()
+    {
+        var (w, h) = WindowSize;
+        return Letterbox.Fit(w, h, EffectiveAspect(w, h));
+    }
+
+    private void EnsureTarget(int width, int height)
+    {
+        if (_hasTarget && _target.Texture.Width == width && _target.Texture.Height == height) return;
+        if (_hasTarget) RL.UnloadRenderTexture(_target);
+        _target = RL.LoadRenderTexture(width, height);
+        _hasTarget = _target.Id != 0;
+        if (!_hasTarget)
+        {
+            Log.Error($"RaylibPlatform: could not create a {width}x{height} render target; nothing will be drawn.");
+            return;
+        }
+        // Copied 1:1 into the window.
+        RL.SetTextureFilter(_target.Texture, RlFilter.Point);
+    }
+
+    /// <summary>Makes sure the GPU has the texture's current pixels; returns its GL id (0 = white).</summary>
+    private uint Upload(Texture texture)
+    {
+        var g = texture.GpuHandle as GpuTexture;
+        if (g is not null && !ReferenceEquals(g.Platform, this)) g = null;
+        if (g is not null && texture.GpuVersion == texture.Version)
+        {
+            if (g.Filter != texture.Filter) ApplyFilter(g, texture.Filter);
+            return g.Tex.Id;
+        }
+
+        if (g is not null && g.Tex.Id != 0 && g.Tex.Width == texture.Width && g.Tex.Height == texture.Height)
+        {
+            RL.UpdateTexture(g.Tex, texture.Pixels);
+        }
+        else
+        {
+            if (g is null)
+            {
+                g = new GpuTexture { Owner = new WeakReference<Texture>(texture), Platform = this };
+                _live.Add(g);
+                texture.GpuHandle = g;
+            }
+            else if (g.Tex.Id != 0) RL.UnloadTexture(g.Tex);
+            g.Tex = LoadTexture(texture);
+            if (g.Tex.Id == 0)
+                Log.Warning($"RaylibPlatform: texture '{texture.Name}' ({texture.Width}x{texture.Height}) could not be uploaded; drawing it white.");
+            else
+                RL.SetTextureWrap(g.Tex, TextureWrap.Clamp);
+            g.Filter = (TextureFilter)(-1);
+        }
+        if (g.Tex.Id != 0 && g.Filter != texture.Filter) ApplyFilter(g, texture.Filter);
+        texture.GpuVersion = texture.Version;
+        return g.Tex.Id;
+    }
+
+    private static unsafe Texture2D LoadTexture(Texture texture)
+    {
+        fixed (byte* p = texture.Pixels)
+        {
+            var image = new RlImage
+            {
+                Data = p,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            return RL.LoadTextureFromImage(image);
+        }
+    }
+
+    private static void ApplyFilter(GpuTexture g, TextureFilter filter)
+    {
+        g.Filter = filter;
+        if (g.Tex.Id != 0) RL.SetTextureFilter(g.Tex, filter == TextureFilter.Point ? RlFilter.Point : RlFilter.Bilinear);
+    }
+
+    private void ReleasePending()
+    {
+        foreach (var handle in Texture.TakePendingReleases())
+            if (handle is GpuTexture g && _live.Remove(g) && g.Tex.Id != 0)
+                RL.UnloadTexture(g.Tex);
+    }
+
+    // Textures dropped without ReleaseGpu would otherwise keep their GPU memory until exit.
+    private void SweepCollected()
+    {
+        List<GpuTexture>? dead = null;
+        foreach (var g in _live)
+            if (!g.Owner.TryGetTarget(out _)) (dead ??= new()).Add(g);
+        if (dead is null) return;
+        foreach (var g in dead)
+        {
+            _live.Remove(g);
+            if (g.Tex.Id != 0) RL.UnloadTexture(g.Tex);
+        }
+    }
+
+    private static RlColor ToRl(Color c)
+    {
+        var b = c.ToColor32();
+        return new RlColor(b.r, b.g, b.b, b.a);
+    }
+}

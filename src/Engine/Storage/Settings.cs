@@ -1,0 +1,404 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Tovabell.Engine;
+
+/// <summary>Outcome of <see cref="Settings.Open"/>. <see cref="AlreadyRunning"/> means the host should stop.</summary>
+public readonly record struct OpenResult(bool Ok, string? Error, bool AlreadyRunning = false)
+{
+    public static OpenResult Success => new(true, null);
+}
+
+/// <summary>
+/// The game's key-value store (int, float, string), kept in settings.json in the data folder.
+/// Main thread only.
+/// </summary>
+public static class Settings
+{
+    public const string FileName = "settings.json";
+    public const string TempFileName = "settings.json.tmp";
+    public const string LockFileName = "settings.lock";
+    private const int FormatVersion = 1;
+    private const double AutoSaveInterval = 1.0;
+
+    private enum Kind { Int, Float, String }
+
+    private readonly record struct Value(Kind Kind, int I, float F, string? S)
+    {
+        public bool SameAs(Value o) => Kind == o.Kind && Kind switch
+        {
+            Kind.Int => I == o.I,
+            // Bitwise, so NaN == NaN and -0 != 0: a change is a change.
+            Kind.Float => BitConverter.SingleToInt32Bits(F) == BitConverter.SingleToInt32Bits(o.F),
+            _ => string.Equals(S, o.S, StringComparison.Ordinal),
+        };
+    }
+
+    private static readonly Dictionary<string, Value> Values = new(StringComparer.Ordinal);
+    private static string? _dir;
+    private static FileStream? _lock;
+    private static bool _isOpen;
+    private static double _lastSaveAt = double.NaN;
+    private static bool _lastSaveFailed;
+
+    /// <summary>Test seam: runs after the temp file is on disk, before it replaces the old one.</summary>
+    internal static Action? BeforeReplace;
+
+    public static bool IsOpen => _isOpen;
+
+    public static bool IsDirty { get; private set; }
+
+    /// <summary>The folder saved to, or null when in memory.</summary>
+    public static string? Folder => _dir;
+
+    public static OpenResult Open(string dataDir)
+    {
+        if (_isOpen) Close();
+        ClearState();
+
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception ex)
+        {
+            return FallBackToMemory(dataDir, ex);
+        }
+
+        var lockFile = TryTakeLock(dataDir, out var lockError);
+        if (lockFile == null)
+        {
+            if (lockError is IOException && lockError is not FileNotFoundException and not DirectoryNotFoundException)
+            {
+                var message = $"Tovabell is already running with this data folder ({dataDir}). Close the other copy first.";
+                Log.Error(message);
+                return new OpenResult(false, message, AlreadyRunning: true);
+            }
+            return FallBackToMemory(dataDir, lockError!);
+        }
+
+        _lock = lockFile;
+        _dir = dataDir;
+        _isOpen = true;
+        Load(dataDir);
+        return OpenResult.Success;
+    }
+
+    /// <summary>A store that never touches disk (tests, hosts without storage).</summary>
+    public static void OpenInMemory()
+    {
+        if (_isOpen) Close();
+        ClearState();
+        _isOpen = true;
+    }
+
+    /// <summary>Saves pending changes and releases the folder.</summary>
+    public static void Close()
+    {
+        if (IsDirty) Save();
+        ReleaseLock();
+        ClearState();
+    }
+
+    /// <summary>Closes without saving and forgets everything (tests).</summary>
+    public static void Reset()
+    {
+        ReleaseLock();
+        ClearState();
+        BeforeReplace = null;
+    }
+
+    /// <summary>Called each frame: writes pending changes at most once a second.</summary>
+    public static void Tick(double unscaledNow)
+    {
+        if (double.IsNaN(_lastSaveAt) || unscaledNow < _lastSaveAt)
+        {
+            _lastSaveAt = unscaledNow;
+            return;
+        }
+        if (!IsDirty || _dir == null || unscaledNow - _lastSaveAt < AutoSaveInterval) return;
+        Save();
+        _lastSaveAt = unscaledNow;
+    }
+
+    public static bool HasKey(string key) => key != null && Values.ContainsKey(key);
+
+    public static void DeleteKey(string key)
+    {
+        if (key != null && Values.Remove(key)) IsDirty = true;
+    }
+
+    public static void DeleteAll()
+    {
+        if (Values.Count == 0) return;
+        Values.Clear();
+        IsDirty = true;
+    }
+
+    public static void SetInt(string key, int value) => Set(key, new Value(Kind.Int, value, 0f, null));
+
+    public static void SetFloat(string key, float value) => Set(key, new Value(Kind.Float, 0, value, null));
+
+    public static void SetString(string key, string value) => Set(key, new Value(Kind.String, 0, 0f, value ?? ""));
+
+    // A key stored as another type reads as the default: no conversions, so type bugs show.
+    public static int GetInt(string key, int def = 0) =>
+        TryGet(key, Kind.Int, out var v) ? v.I : def;
+
+    public static float GetFloat(string key, float def = 0f) =>
+        TryGet(key, Kind.Float, out var v) ? v.F : def;
+
+    public static string GetString(string key, string def = "") =>
+        TryGet(key, Kind.String, out var v) ? v.S! : def;
+
+    /// <summary>Writes now if backed by a folder. False (logged, still dirty) on failure.</summary>
+    public static bool Save()
+    {
+        if (_dir == null) return true;
+        _lastSaveAt = double.NaN;
+
+        var path = Path.Combine(_dir, FileName);
+        var tmp = Path.Combine(_dir, TempFileName);
+        try
+        {
+            var bytes = Serialize();
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            BeforeReplace?.Invoke();
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch (Exception ex)
+        {
+            // Only the first failure of a run is logged, or a full disk would log every second.
+            if (!_lastSaveFailed)
+                Log.Error($"Settings could not be saved to {path} ({ex.Message}); changes are kept in memory.");
+            _lastSaveFailed = true;
+            return false;
+        }
+
+        if (_lastSaveFailed) Log.Info($"Settings saved to {path} again.");
+        _lastSaveFailed = false;
+        IsDirty = false;
+        return true;
+    }
+
+    /// <summary>Takes the single-instance lock on a folder, or returns null with the reason.</summary>
+    internal static FileStream? TryTakeLock(string dataDir, out Exception? error)
+    {
+        error = null;
+        try
+        {
+            // On Unix .NET backs FileShare.None with an advisory flock, which other copies honour.
+            return new FileStream(Path.Combine(dataDir, LockFileName), FileMode.OpenOrCreate,
+                FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (Exception ex)
+        {
+            error = ex;
+            return null;
+        }
+    }
+
+    private static void Set(string key, Value value)
+    {
+        if (key == null)
+        {
+            Log.Warning("Settings: a value with a null key was ignored.");
+            return;
+        }
+        if (Values.TryGetValue(key, out var old) && old.SameAs(value)) return;
+        Values[key] = value;
+        IsDirty = true;
+    }
+
+    private static bool TryGet(string key, Kind kind, out Value value)
+    {
+        if (key != null && Values.TryGetValue(key, out value) && value.Kind == kind) return true;
+        value = default;
+        return false;
+    }
+
+    private static OpenResult FallBackToMemory(string dataDir, Exception ex)
+    {
+        var message = $"Settings folder {dataDir} can't be used ({ex.Message}); settings will not be saved this session.";
+        Log.Error(message);
+        ClearState();
+        _isOpen = true;
+        return new OpenResult(false, message);
+    }
+
+    private static void ReleaseLock()
+    {
+        try
+        {
+            _lock?.Dispose();
+        }
+        catch (Exception ex)
+        {
+            Log.Warning($"Settings lock could not be released cleanly ({ex.Message}).");
+        }
+        _lock = null;
+    }
+
+    private static void ClearState()
+    {
+        Values.Clear();
+        IsDirty = false;
+        _dir = null;
+        _isOpen = false;
+        _lastSaveAt = double.NaN;
+        _lastSaveFailed = false;
+    }
+
+    private static void Load(string dataDir)
+    {
+        var path = Path.Combine(dataDir, FileName);
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path)) return;
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception ex)
+        {
+            // Unreadable but maybe fine: never overwrite what we could not read.
+            Log.Error($"Settings file {path} could not be read ({ex.Message}); settings will not be saved this session.");
+            _dir = null;
+            return;
+        }
+
+        string? problem = null;
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes);
+            problem = ReadDocument(doc.RootElement, path);
+        }
+        catch (JsonException ex)
+        {
+            problem = ex.Message;
+        }
+        if (problem == null) return;
+
+        Values.Clear();
+        MoveAside(path, problem);
+    }
+
+    // Returns why the file is unusable, or null when it loaded.
+    private static string? ReadDocument(JsonElement root, string path)
+    {
+        if (root.ValueKind != JsonValueKind.Object) return "the top level is not an object";
+        if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number)
+            return "\"version\" is missing or not a number";
+        if (!version.TryGetInt32(out var v) || v != FormatVersion) return $"version {version.GetRawText()} is not supported";
+        if (!root.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object)
+            return "\"values\" is missing or not an object";
+
+        foreach (var entry in values.EnumerateObject())
+        {
+            if (TryReadValue(entry.Value, out var value)) Values[entry.Name] = value;
+            else Log.Warning($"Settings: entry \"{entry.Name}\" in {path} has a bad type or value and was skipped.");
+        }
+        return null;
+    }
+
+    private static bool TryReadValue(JsonElement e, out Value value)
+    {
+        value = default;
+        if (e.ValueKind != JsonValueKind.Object
+            || !e.TryGetProperty("t", out var t) || t.ValueKind != JsonValueKind.String
+            || !e.TryGetProperty("v", out var v))
+            return false;
+
+        switch (t.GetString())
+        {
+            case "i" when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i):
+                value = new Value(Kind.Int, i, 0f, null);
+                return true;
+            case "f" when v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f) && float.IsFinite(f):
+                value = new Value(Kind.Float, 0, f, null);
+                return true;
+            case "f" when v.ValueKind == JsonValueKind.String && TryParseNonFinite(v.GetString(), out var nf):
+                value = new Value(Kind.Float, 0, nf, null);
+                return true;
+            case "s" when v.ValueKind == JsonValueKind.String:
+                value = new Value(Kind.String, 0, 0f, v.GetString()!);
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    // JSON has no NaN or infinity, so those few floats are stored as their names.
+    private static bool TryParseNonFinite(string? s, out float f)
+    {
+        f = s switch
+        {
+            "NaN" => float.NaN,
+            "Infinity" => float.PositiveInfinity,
+            "-Infinity" => float.NegativeInfinity,
+            _ => 0f,
+        };
+        return s is "NaN" or "Infinity" or "-Infinity";
+    }
+
+    private static void MoveAside(string path, string problem)
+    {
+        var dir = Path.GetDirectoryName(path)!;
+        var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        var target = Path.Combine(dir, $"settings.corrupt-{stamp}.json");
+        for (var n = 1; File.Exists(target); n++)
+            target = Path.Combine(dir, $"settings.corrupt-{stamp}-{n}.json");
+
+        try
+        {
+            File.Move(path, target);
+            Log.Error($"Settings file {path} is damaged ({problem}); it was moved to {target} and settings start empty.");
+        }
+        catch (Exception ex)
+        {
+            // Keep the damaged file where it is rather than overwrite it with an empty store.
+            Log.Error($"Settings file {path} is damaged ({problem}) and could not be moved aside ({ex.Message}); "
+                + "settings start empty and will not be saved this session.");
+            _dir = null;
+        }
+    }
+
+    private static byte[] Serialize()
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("version", FormatVersion);
+            w.WriteStartObject("values");
+            foreach (var (key, value) in Values.OrderBy(p => p.Key, StringComparer.Ordinal))
+            {
+                w.WriteStartObject(key);
+                switch (value.Kind)
+                {
+                    case Kind.Int:
+                        w.WriteString("t", "i");
+                        w.WriteNumber("v", value.I);
+                        break;
+                    case Kind.Float:
+                        w.WriteString("t", "f");
+                        // The writer emits the shortest text that reads back to the same float.
+                        if (float.IsFinite(value.F)) w.WriteNumber("v", value.F);
+                        else w.WriteString("v", float.IsNaN(value.F) ? "NaN" : value.F > 0 ? "Infinity" : "-Infinity");
+                        break;
+                    default:
+                        w.WriteString("t", "s");
+                        w.WriteString("v", value.S);
+                        break;
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return buffer.ToArray();
+    }
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+
+namespace Tovabell.Engine;
+
+/// <summary>A screen-space UI root: its rect covers the screen, scaled by its scaler.</summary>
+public sealed class Canvas : Component
+{
+    public int sortingOrder;
+
+    private CanvasScaler? _scaler;
+
+    public override void Awake() => Bind();
+
+    internal void Bind()
+    {
+        if (sceneObject.rectTransform is { } rt) rt.rootCanvas = this;
+        _scaler = GetComponent<CanvasScaler>();
+        TransformState.Touch();
+    }
+
+    public float scaleFactor
+    {
+        get
+        {
+            _scaler ??= GetComponent<CanvasScaler>();
+            return _scaler != null ? _scaler.ComputeScaleFactor(Screen.width, Screen.height) : 1f;
+        }
+    }
+
+    public Vector2 ScreenSizeInCanvasUnits()
+    {
+        float s = scaleFactor;
+        return new Vector2(Screen.width / s, Screen.height / s);
+    }
+
+    public bool isRootCanvas => sceneObject.parentObject == null || sceneObject.parentObject.GetComponentInParent<Canvas>() == null;
+
+    public override void OnDestroy()
+    {
+        if (sceneObject.rectTransform is { } rt && rt.rootCanvas == this) rt.rootCanvas = null;
+    }
+}
+
+/// <summary>Scales a canvas to the screen from a reference resolution.</summary>
+public sealed class CanvasScaler : Component
+{
+    public enum ScaleMode { ConstantPixelSize, ScaleWithScreenSize }
+
+    public ScaleMode uiScaleMode = ScaleMode.ScaleWithScreenSize;
+    public Vector2 referenceResolution = new(1080, 1920);
+    /// <summary>0 matches width, 1 matches height, blended on a log scale in between.</summary>
+    public float matchWidthOrHeight;
+    public float scaleFactor = 1f;
+
+    public override void Awake() => GetComponent<Canvas>()?.Bind();
+
+    public float ComputeScaleFactor(int screenWidth, int screenHeight)
+    {
+        if (uiScaleMode == ScaleMode.ConstantPixelSize) return Math.Max(1e-4f, scaleFactor);
+        if (referenceResolution.X <= 0 || referenceResolution.Y <= 0 || screenWidth <= 0 || screenHeight <= 0) return 1f;
+        float logW = MathF.Log2(screenWidth / referenceResolution.X);
+        float logH = MathF.Log2(screenHeight / referenceResolution.Y);
+        float m = Math.Clamp(matchWidthOrHeight, 0f, 1f);
+        return MathF.Pow(2, logW + (logH - logW) * m);
+    }
+}
+
+/// <summary>Fades and gates input for a whole subtree.</summary>
+public sealed class CanvasGroup : Component
+{
+    public float alpha = 1f;
+    public bool interactable = true;
+    public bool blocksRaycasts = true;
+}

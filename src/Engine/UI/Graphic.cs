@@ -1,0 +1,28 @@
+using System.Numerics;
+
+namespace Tovabell.Engine;
+
+/// <summary>Something a canvas draws: images, texts and the like.</summary>
+public abstract class Graphic : Component
+{
+    public Color color = Color.white;
+    public bool raycastTarget = true;
+    /// <summary>The state tint a button lays over the colour (pressed, disabled).</summary>
+    public Color transitionTint = Color.white;
+
+    protected static readonly Vector3[] Corners = new Vector3[4];
+
+    /// <summary>Adds this graphic's triangles to the frame, faded by <paramref name="alpha"/>.</summary>
+    public abstract void Populate(DrawList list, float alpha);
+
+    /// <summary>Whether a screen point hits this graphic.</summary>
+    public virtual bool HitTest(Vector2 screenPoint) => rectTransform?.ContainsScreenPoint(screenPoint) ?? false;
+
+    protected Color32 Tint(Color c, float alpha)
+    {
+        var t = c * transitionTint;
+        return new Color(t.r, t.g, t.b, t.a * alpha).ToColor32();
+    }
+
+    protected static Vector2 XY(Vector3 v) => new(v.X, v.Y);
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+
+namespace Tovabell.Engine;
+
+/// <summary>
+/// A text label: shaped and painted into a texture at the size it is shown on screen, repainted
+/// only when the text, its style or its on-screen size changes.
+/// </summary>
+public sealed class Text : Graphic
+{
+    public string text = "";
+    public FontFace? font;
+    /// <summary>Size in canvas units (the reference resolution's pixels).</summary>
+    public float fontSize = 36f;
+    public TextAnchor alignment = TextAnchor.MiddleCenter;
+    public bool wrap = true;
+    public float lineSpacing = 1f;
+    public bool bestFit;
+    public float minSize = 10f;
+    public float outlineWidth;
+    public Color outlineColor = Color.black;
+    public Vector2 shadowOffset;
+    public Color shadowColor = Color.clear;
+    public Color? gradientTop, gradientBottom;
+
+    private Texture? _texture;
+    private TextStyle? _lastStyle;
+    private string? _lastText;
+    private int _lastW, _lastH;
+
+    public Text() => raycastTarget = false;
+
+    /// <summary>The style at a given on-screen scale (screen pixels per canvas unit).</summary>
+    public TextStyle StyleAt(float scale) => new()
+    {
+        Font = font,
+        Size = fontSize * scale,
+        Color = Color.white, // tinted per vertex so colour changes need no repaint
+        Alignment = alignment,
+        Wrap = wrap,
+        LineSpacing = lineSpacing,
+        OutlineWidth = outlineWidth * scale,
+        OutlineColor = outlineColor,
+        ShadowOffset = shadowOffset * scale,
+        ShadowColor = shadowColor,
+        BestFit = bestFit,
+        MinSize = minSize * scale,
+        GradientTop = gradientTop,
+        GradientBottom = gradientBottom,
+    };
+
+    /// <summary>Width and height the text needs, in canvas units, for a given width limit.</summary>
+    public Vector2 Measure(float maxWidth = float.PositiveInfinity)
+        => TextRasterizer.Measure(text ?? "", StyleAt(1f), maxWidth);
+
+    public override void Populate(DrawList list, float alpha)
+    {
+        var rt = rectTransform;
+        if (rt == null || string.IsNullOrEmpty(text)) return;
+        var tint = Tint(color, alpha);
+        if (tint.a == 0) return;
+        rt.GetWorldCorners(Corners);
+        float wPx = Vector3.Distance(Corners[0], Corners[3]);
+        float hPx = Vector3.Distance(Corners[0], Corners[1]);
+        var r = rt.rect;
+        if (wPx < 1 || hPx < 1 || r.height <= 0) return;
+        float scale = hPx / r.height;
+        int w = Math.Clamp((int)MathF.Ceiling(wPx), 1, 4096);
+        int h = Math.Clamp((int)MathF.Ceiling(hPx), 1, 4096);
+        var style = StyleAt(scale);
+        if (_texture == null || _lastText != text || _lastW != w || _lastH != h || _lastStyle != style)
+        {
+            var pixels = TextRasterizer.Render(text, style, w, h, out _);
+            if (_texture == null) _texture = new Texture(w, h, pixels) { Name = "text" };
+            else _texture.SetPixels(w, h, pixels);
+            _lastText = text;
+            _lastStyle = style;
+            _lastW = w;
+            _lastH = h;
+        }
+        list.AddQuad(_texture, XY(Corners[0]), XY(Corners[1]), XY(Corners[2]), XY(Corners[3]),
+            Vector2.Zero, Vector2.One, tint);
+    }
+
+    public override void OnDestroy()
+    {
+        _texture?.ReleaseGpu();
+        _texture = null;
+    }
+}

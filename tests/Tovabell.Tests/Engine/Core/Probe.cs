@@ -1,0 +1,28 @@
+using Tovabell.Engine;
+
+namespace Tovabell.Tests.Engine.Core;
+
+/// <summary>A component that writes each callback it gets into a shared journal.</summary>
+public class Probe : Component
+{
+    public static readonly List<string> Journal = new();
+    public string label = "";
+    public Action<Probe>? onAwake, onStart, onUpdate;
+
+    private void Note(string what) => Journal.Add($"{(label.Length > 0 ? label : name)}:{what}");
+
+    public override void Awake() { Note("Awake"); onAwake?.Invoke(this); }
+    public override void OnEnable() => Note("OnEnable");
+    public override void Start() { Note("Start"); onStart?.Invoke(this); }
+    public override void Update() { Note("Update"); onUpdate?.Invoke(this); }
+    public override void LateUpdate() => Note("LateUpdate");
+    public override void OnDisable() => Note("OnDisable");
+    public override void OnDestroy() => Note("OnDestroy");
+    public override void OnApplicationFocus(bool f) => Note(f ? "Focus" : "Unfocus");
+    public override void OnApplicationPause(bool p) => Note(p ? "Pause" : "Resume");
+    public override void OnApplicationQuit() => Note("Quit");
+
+    public int ticks;
+    public void Tick() { ticks++; Note("Tick"); }
+    public void Hello(string who) => Note("Hello " + who);
+}
