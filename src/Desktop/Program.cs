@@ -58,7 +58,7 @@ public static class Program
             var host = new DesktopHost(platform, options);
             var start = Process.GetCurrentProcess().StartTime.ToUniversalTime();
             int code = host.Run(first, () => (DateTime.UtcNow - start).TotalSeconds);
-            if (host.FirstFrameSeconds is { } ff)
+            if (options.Verbose && host.FirstFrameSeconds is { } ff)
                 Console.Error.WriteLine(FormattableString.Invariant($"tovabell: first frame drawn {ff:0.000} s after process start"));
             return code;
         }

@@ -23,7 +23,9 @@ namespace Tovabell.Engine;
 /// <summary>
 /// The desktop window, drawn with raylib. The game's screen is drawn into an offscreen target of
 /// the letterboxed size and then copied into the window between black bars; the offscreen target
-/// also keeps the last presented frame for screenshots.
+/// also keeps the last presented frame for screenshots. Sizes and positions are raylib's screen
+/// units: pixels on X11 and Windows; on a HiDPI display without the HiDPI flag, logical points.
+/// Call it from the main thread only.
 /// </summary>
 public sealed class RaylibPlatform : IPlatform
 {
@@ -222,7 +224,9 @@ public sealed class RaylibPlatform : IPlatform
         ReleasePending();
         if (++_frame % SweepEveryFrames == 0) SweepCollected();
 
-        var box = CurrentBox();
+        // Taken once: EndDrawing polls events, and a resize seen there belongs to the next frame.
+        var window = WindowSize;
+        var box = Letterbox.Fit(window.Width, window.Height, EffectiveAspect(window.Width, window.Height));
         if (!box.IsEmpty) EnsureTarget(box.Width, box.Height);
 
         // Uploads first: updating a texture while earlier draws with it still wait in the batch
@@ -245,8 +249,9 @@ public sealed class RaylibPlatform : IPlatform
             RL.ClearBackground(ToRl(new Color(c.r * c.a, c.g * c.a, c.b * c.a, c.a)));
             // The y flip reverses winding; no triangle may be culled for it.
             Rlgl.DisableBackfaceCulling();
-            // Straight alpha for colour; alpha accumulates as "over" so opaque stays opaque.
-            Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+            // Textures and vertex colours are premultiplied on the way to the GPU, so filtered
+            // edges of sprites and text fade to transparent instead of to dark.
+            Rlgl.SetBlendFactorsSeparate(Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
             RL.BeginBlendMode(BlendMode.CustomSeparate);
             DrawCommands(list, ids, box);
             RL.EndBlendMode();
@@ -266,7 +271,7 @@ public sealed class RaylibPlatform : IPlatform
         RL.EndDrawing();
 
         _presentedBox = box;
-        _presentedWindow = (RL.GetScreenWidth(), RL.GetScreenHeight());
+        _presentedWindow = window;
         _hasFrame = !box.IsEmpty && _hasTarget;
     }
 
@@ -310,8 +315,12 @@ public sealed class RaylibPlatform : IPlatform
             {
                 int n = Math.Min(ChunkVertices, count - s);
                 Rlgl.CheckRenderBatchLimit(n);
+                // rlBegin starts a new draw on the default texture when the mode changes, and a
+                // texture change opens a draw in the default (quads) mode; setting the texture on
+                // both sides of rlBegin leaves a triangles draw with our texture in every case.
                 Rlgl.SetTexture(ids[ci]);
                 Rlgl.Begin(DrawMode.Triangles);
+                Rlgl.SetTexture(ids[ci]);
                 Color32 last = default;
                 bool haveColor = false;
                 for (int i = start + s, e = start + s + n; i < e; i++)
@@ -319,7 +328,8 @@ public sealed class RaylibPlatform : IPlatform
                     ref readonly var v = ref vertices[i];
                     if (!haveColor || v.color != last)
                     {
-                        Rlgl.Color4ub(v.color.r, v.color.g, v.color.b, v.color.a);
+                        int a = v.color.a;
+                        Rlgl.Color4ub((byte)((v.color.r * a + 127) / 255), (byte)((v.color.g * a + 127) / 255), (byte)((v.color.b * a + 127) / 255), v.color.a);
                         last = v.color;
                         haveColor = true;
                     }
@@ -475,7 +485,7 @@ public sealed class RaylibPlatform : IPlatform
 
         if (g is not null && g.Tex.Id != 0 && g.Tex.Width == texture.Width && g.Tex.Height == texture.Height)
         {
-            RL.UpdateTexture(g.Tex, texture.Pixels);
+            RL.UpdateTexture(g.Tex, Premultiplied(texture.Pixels));
         }
         else
         {
@@ -498,9 +508,25 @@ public sealed class RaylibPlatform : IPlatform
         return g.Tex.Id;
     }
 
+    /// <summary>A premultiplied copy of straight-alpha RGBA pixels.</summary>
+    private static byte[] Premultiplied(byte[] rgba)
+    {
+        var copy = new byte[rgba.Length];
+        for (int i = 0; i + 3 < rgba.Length; i += 4)
+        {
+            int a = rgba[i + 3];
+            copy[i + 3] = (byte)a;
+            if (a == 255) { copy[i] = rgba[i]; copy[i + 1] = rgba[i + 1]; copy[i + 2] = rgba[i + 2]; continue; }
+            copy[i] = (byte)((rgba[i] * a + 127) / 255);
+            copy[i + 1] = (byte)((rgba[i + 1] * a + 127) / 255);
+            copy[i + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
+        }
+        return copy;
+    }
+
     private static unsafe Texture2D LoadTexture(Texture texture)
     {
-        fixed (byte* p = texture.Pixels)
+        fixed (byte* p = Premultiplied(texture.Pixels))
         {
             var image = new RlImage
             {

@@ -172,8 +172,9 @@ public static class TextRasterizer
                 if (gradient)
                 {
                     var colors = new[] { ToSk(style.GradientTop ?? style.Color), ToSk(style.GradientBottom ?? style.Color) };
+                    // Spans the capitals and digits, so an amount runs the full top-to-bottom range.
                     using var shader = SKShader.CreateLinearGradient(
-                        new SKPoint(0, baseline - layout.Ascent), new SKPoint(0, baseline + layout.Descent),
+                        new SKPoint(0, baseline - layout.CapHeight), new SKPoint(0, baseline),
                         colors, SKShaderTileMode.Clamp);
                     fill.Color = SKColors.White;
                     fill.Shader = shader;
@@ -203,7 +204,7 @@ public static class TextRasterizer
         private readonly Dictionary<FontFace, SKFont> _fonts = new();
 
         public readonly List<Line> Lines = new();
-        public float Ascent, Descent, LineAdvance;
+        public float Ascent, Descent, LineAdvance, CapHeight;
         public float Width;
         public bool BrokeInsideWord;
 
@@ -243,6 +244,7 @@ public static class TextRasterizer
             layout.Ascent = ascent;
             layout.Descent = descent;
             layout.LineAdvance = (ascent + descent + leading) * spacing;
+            layout.CapHeight = pm.CapHeight > 0 ? pm.CapHeight : ascent * 0.7f;
             foreach (var line in layout.Lines) layout.Width = Math.Max(layout.Width, line.Width);
             return layout;
         }

@@ -1,0 +1,123 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Running;
+using Tovabell.Content;
+using Tovabell.Engine;
+
+namespace Tovabell.Bench;
+
+/// <summary>
+/// Benchmarks: "frame" runs BenchmarkDotNet on one headless frame of the boot scene;
+/// "startup" times the desktop build from process start to its first drawn frame.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var mode = args.Length > 0 ? args[0] : "frame";
+        switch (mode)
+        {
+            case "frame":
+                BenchmarkRunner.Run<BootFrameBenchmarks>(args: args.Skip(1).ToArray());
+                return 0;
+            case "startup":
+                return Startup.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5);
+            default:
+                Console.Error.WriteLine("usage: Tovabell.Bench frame|startup [runs]");
+                return 2;
+        }
+    }
+}
+
+[MemoryDiagnoser]
+public class BootFrameBenchmarks
+{
+    private HeadlessHost _host = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.EchoToStderr = false;
+        _host = new HeadlessHost();
+        GameContent.Register();
+        _host.Load("Init");
+        _host.RunFor(0.5f);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _host.Dispose();
+
+    private void StayInBoot()
+    {
+        // The boot scene hands over at 5 s; start it again so every frame measured is a boot frame.
+        if (SceneManager.activeScene?.name != "Init" || Time.time > 4.5f)
+        {
+            _host.Dispose();
+            _host = new HeadlessHost();
+            _host.Load("Init");
+        }
+    }
+
+    [Benchmark(Description = "Init: one headless frame")]
+    public void Frame()
+    {
+        StayInBoot();
+        _host.Step();
+    }
+
+    [Benchmark(Description = "Init: one frame + draw list")]
+    public int FrameAndDrawList()
+    {
+        StayInBoot();
+        _host.Step();
+        return _host.Render().Commands.Count;
+    }
+}
+
+internal static class Startup
+{
+    public static int Run(int runs)
+    {
+        var exe = Path.Combine(AppContext.BaseDirectory, "tovabell.dll");
+        if (!File.Exists(exe))
+        {
+            // the game's build output sits beside ours when run from the repository
+            var root = AppContext.BaseDirectory;
+            while (root != null && !File.Exists(Path.Combine(root, "Tovabell.slnx"))) root = Path.GetDirectoryName(root);
+            exe = root == null ? exe : Path.Combine(root, "src/Desktop/bin/Release/net10.0/tovabell.dll");
+        }
+        if (!File.Exists(exe))
+        {
+            Console.Error.WriteLine($"build the game first: dotnet build -c Release src/Desktop ({exe} missing)");
+            return 2;
+        }
+        var times = new List<double>();
+        var rx = new Regex(@"first frame drawn ([0-9.]+) s");
+        for (int i = 0; i < runs; i++)
+        {
+            var dir = Path.Combine(Path.GetTempPath(), "tovabell-bench-" + Guid.NewGuid().ToString("N"));
+            var psi = new ProcessStartInfo("dotnet", $"\"{exe}\" --data-dir \"{dir}\" --quit-after 0.5 --verbose")
+            {
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+            };
+            using var p = Process.Start(psi)!;
+            var err = p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+            var m = rx.Match(err);
+            if (!m.Success)
+            {
+                Console.Error.WriteLine($"run {i + 1}: no first-frame line (exit {p.ExitCode}):\n{err}");
+                return 1;
+            }
+            times.Add(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+            Console.WriteLine(FormattableString.Invariant($"run {i + 1}: {times[^1] * 1000:0} ms"));
+        }
+        times.Sort();
+        Console.WriteLine(FormattableString.Invariant($"process start to first drawn frame: median {times[times.Count / 2] * 1000:0} ms, min {times[0] * 1000:0} ms, max {times[^1] * 1000:0} ms over {runs} runs"));
+        return 0;
+    }
+}

@@ -1,0 +1,102 @@
+using Tovabell.Engine;
+using Xunit.Abstractions;
+
+namespace Tovabell.Tests.Engine.Graphics;
+
+[Collection(EngineStateCollection.Name)]
+public sealed class FontsTests
+{
+    private readonly ITestOutputHelper _out;
+
+    public FontsTests(ITestOutputHelper output) => _out = output;
+
+    public static TheoryData<string> BadFontPaths => new()
+    {
+        "/nonexistent/folder/Missing.ttf",
+        RepoFiles.Font("Lato-LICENSE.txt"),
+        "",
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFontPaths))]
+    public void A_font_that_cannot_be_loaded_logs_and_gives_null(string path)
+    {
+        using var log = Log.Capture();
+
+        Assert.Null(FontFace.Load(path));
+        Assert.Null(Fonts.Register("broken-" + Guid.NewGuid().ToString("N"), path));
+
+        var warnings = log.Entries.Where(e => e.Level == LogLevel.Warning).ToList();
+        Assert.Equal(2, warnings.Count);
+        if (path.Length > 0) Assert.All(warnings, e => Assert.Contains(path, e.Text));
+    }
+
+    [Fact]
+    public void Registered_fonts_are_found_by_name_and_report_their_glyphs()
+    {
+        var name = "test-lato-" + Guid.NewGuid().ToString("N");
+        var face = Fonts.Register(name, RepoFiles.Font("Lato-Bold.ttf"));
+
+        Assert.NotNull(face);
+        Assert.Same(face, Fonts.Get(name));
+        Assert.Same(face, Fonts.Get(name.ToUpperInvariant()));
+        Assert.Null(Fonts.Get("no-such-font"));
+        Assert.Contains("Lato", face.Name);
+        Assert.True(face.HasGlyph('A'));
+        Assert.False(face.HasGlyph(0x4E00)); // no CJK in a Latin font
+        Assert.False(face.HasGlyph(-1));
+    }
+
+    [Fact]
+    public void Runs_switch_to_the_fallback_for_code_points_the_primary_lacks()
+    {
+        if (!File.Exists(RepoFiles.DejaVuPath))
+        {
+            _out.WriteLine("Skipped: DejaVu Sans is not installed at " + RepoFiles.DejaVuPath);
+            return;
+        }
+        var quicksand = RepoFiles.LoadFont("Quicksand-Bold.ttf");
+        var dejavu = FontFace.Load(RepoFiles.DejaVuPath)!;
+        // Other code may have set up fallbacks already: pick a symbol none of them draws.
+        var chain = Fonts.Chain(quicksand);
+        int symbol = new[] { 0x2192, 0x03A9, 0x221E, 0x2605, 0x2660, 0x2663, 0x2665, 0x263A, 0x25A0, 0x05D0, 0x0416 }
+            .First(cp => chain.All(f => !f.HasGlyph(cp)) && dejavu.HasGlyph(cp));
+        _out.WriteLine($"symbol U+{symbol:X4}; chain: {string.Join(", ", chain.Select(f => f.Name))}");
+        string s = char.ConvertFromUtf32(symbol);
+        Assert.True(quicksand.HasGlyph(0x0301) || dejavu.HasGlyph(0x0301));
+
+        Fonts.AddFallback(dejavu);
+        try
+        {
+            // A combining accent after the symbol stays in the symbol's run.
+            var runs = Fonts.SplitRuns("ab" + s + "\u0301cd", quicksand);
+            Assert.Equal(
+                new[] { (0, 2, quicksand), (2, 2, dejavu), (4, 2, quicksand) },
+                runs.Select(r => (r.Start, r.Length, r.Face)).ToArray());
+
+            // The painted symbol is DejaVu's glyph, not the primary's missing-glyph box.
+            var style = new TextStyle { Font = quicksand, Size = 40 };
+            var withFallback = new Pixels(TextRasterizer.Render(s, style, 80, 80, out _), 80, 80).CroppedAlpha();
+            var fromDejaVu = new Pixels(TextRasterizer.Render(s, style with { Font = dejavu }, 80, 80, out _), 80, 80).CroppedAlpha();
+            Assert.Equal(fromDejaVu, withFallback);
+
+            Fonts.RemoveFallback(dejavu);
+            bool system = Fonts.UseSystemFallback;
+            Fonts.UseSystemFallback = false;
+            try
+            {
+                var box = new Pixels(TextRasterizer.Render(s, style, 80, 80, out _), 80, 80).CroppedAlpha();
+                Assert.NotEqual(fromDejaVu, box);
+                Assert.Single(Fonts.SplitRuns(s, quicksand));
+            }
+            finally
+            {
+                Fonts.UseSystemFallback = system;
+            }
+        }
+        finally
+        {
+            Fonts.RemoveFallback(dejavu);
+        }
+    }
+}

@@ -1,0 +1,224 @@
+using System.Numerics;
+using SkiaSharp;
+using Tovabell.Engine;
+using Xunit.Abstractions;
+
+namespace Tovabell.Tests.Engine.Graphics;
+
+public sealed class LetterboxTests
+{
+    [Theory]
+    [InlineData(320, 240, 4f / 3f, 0, 0, 320, 240)]   // exact fit
+    [InlineData(400, 240, 4f / 3f, 40, 0, 320, 240)]  // bars left and right
+    [InlineData(320, 400, 4f / 3f, 0, 80, 320, 240)]  // bars above and below
+    [InlineData(961, 540, 16f / 9f, 0, 0, 960, 540)]  // odd pixel left over
+    [InlineData(0, 540, 16f / 9f, 0, 0, 0, 0)]        // minimised
+    public void Screen_is_the_largest_centred_rectangle_of_the_aspect(int ww, int wh, float aspect, int x, int y, int w, int h)
+    {
+        Assert.Equal(new Letterbox(x, y, w, h), Letterbox.Fit(ww, wh, aspect));
+    }
+
+    [Fact]
+    public void Window_positions_map_to_screen_pixels_with_origin_bottom_left()
+    {
+        var box = Letterbox.Fit(400, 240, 4f / 3f); // screen at x 40..360
+
+        Assert.Equal(new Vector2(0, 240), box.WindowToScreen(new Vector2(40, 0)));
+        Assert.Equal(new Vector2(0, 0), box.WindowToScreen(new Vector2(40, 240)));
+        Assert.Equal(new Vector2(100, 40), box.WindowToScreen(new Vector2(140, 200)));
+        Assert.True(box.Contains(box.WindowToScreen(new Vector2(200, 120))));
+        Assert.False(box.Contains(box.WindowToScreen(new Vector2(20, 120))));  // on a bar
+        Assert.False(box.Contains(box.WindowToScreen(new Vector2(380, 120))));
+    }
+
+    [Theory]
+    [InlineData(10f, 20f, 30f, 40f, 10, 180, 30, 40)]
+    [InlineData(10.5f, 20.5f, 30f, 40f, 10, 179, 31, 41)]    // rounded outward
+    [InlineData(-10f, 200f, 50f, 100f, 0, 0, 40, 40)]        // kept inside the screen
+    [InlineData(400f, 10f, 50f, 50f, 320, 180, 0, 50)]       // entirely off to the right
+    public void Clip_rects_flip_to_top_left_whole_pixels(float x, float y, float w, float h, int ex, int ey, int ew, int eh)
+    {
+        var box = new Letterbox(0, 0, 320, 240);
+        Assert.Equal((ex, ey, ew, eh), box.ClipToTopLeft(new ClipRect(x, y, w, h)));
+    }
+
+    [Fact]
+    public void Every_engine_key_has_its_own_raylib_keys()
+    {
+        var keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+        Assert.All(keys, k => Assert.True(KeyMap.Keys.ContainsKey(k), $"{k} is not mapped"));
+        var codes = KeyMap.Keys.Values.SelectMany(c => c).ToList();
+        Assert.Equal(codes.Count, codes.Distinct().Count());
+        Assert.Equal(Raylib_cs.KeyboardKey.A, KeyMap.Keys[Key.A][0]);
+        Assert.Equal(Raylib_cs.KeyboardKey.Z, KeyMap.Keys[Key.Z][0]);
+        Assert.Equal(Raylib_cs.KeyboardKey.Nine, KeyMap.Keys[Key.Alpha9][0]);
+        Assert.Equal(Raylib_cs.KeyboardKey.F12, KeyMap.Keys[Key.F12][0]);
+    }
+}
+
+[Collection(EngineStateCollection.Name)]
+public sealed class RaylibPlatformTests
+{
+    private readonly ITestOutputHelper _out;
+
+    public RaylibPlatformTests(ITestOutputHelper output) => _out = output;
+
+    private static bool HasDisplay =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    [Fact]
+    public void Open_without_a_display_throws_a_clear_error()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        Environment.SetEnvironmentVariable("DISPLAY", null);
+        Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+        try
+        {
+            using var platform = new RaylibPlatform();
+            var ex = Assert.Throws<InvalidOperationException>(() => platform.Open(320, 240, "no display"));
+            Assert.Equal("Cannot open a window: no display (set DISPLAY or run under xvfb-run)", ex.Message);
+            Assert.False(platform.IsOpen);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
+    }
+
+    private static readonly Color32 Red = new(255, 0, 0, 255);
+    private static readonly Color32 White = new(255, 255, 255, 255);
+    private static readonly Color ClearColor = Color.FromBytes(20, 40, 200);
+
+    private static void Rect(DrawList list, Texture t, float x0, float y0, float x1, float y1, Color32 c) =>
+        list.AddQuad(t, new(x0, y0), new(x0, y1), new(x1, y1), new(x1, y0), Vector2.Zero, Vector2.One, c);
+
+    private static (byte r, byte g, byte b) At(SKBitmap bmp, int x, int y)
+    {
+        var c = bmp.GetPixel(x, y);
+        return (c.Red, c.Green, c.Blue);
+    }
+
+    private static void AssertColor((byte r, byte g, byte b) expected, (byte r, byte g, byte b) actual, string where)
+    {
+        bool near = Math.Abs(expected.r - actual.r) <= 3 && Math.Abs(expected.g - actual.g) <= 3 && Math.Abs(expected.b - actual.b) <= 3;
+        Assert.True(near, $"{where}: expected {expected}, got {actual}");
+    }
+
+    [Fact]
+    public void Window_draws_the_list_letterboxed_and_screenshots_the_presented_frame()
+    {
+        if (!HasDisplay)
+        {
+            _out.WriteLine("Skipped: no DISPLAY; run under xvfb-run to test the window.");
+            return;
+        }
+        using var dir = new TempDir();
+        using var platform = new RaylibPlatform();
+        platform.Open(320, 240, "Tovabell test");
+        Assert.Equal((320, 240), platform.WindowSize);
+        Assert.Equal((320, 240), platform.ScreenSize);
+
+        // 2x2 texture, rows top to bottom: green, yellow / magenta, cyan.
+        var quad = new Texture(2, 2, new byte[]
+        {
+            0, 255, 0, 255, 255, 255, 0, 255,
+            255, 0, 255, 255, 0, 255, 255, 255,
+        }) { Filter = TextureFilter.Point };
+
+        var list = new DrawList { ClearColor = ClearColor };
+        Rect(list, Texture.White, 0, 0, 100, 80, Red);                // bottom-left
+        Rect(list, quad, 200, 140, 300, 220, White);                  // upper right, not the corner
+        list.PushClip(new ClipRect(150, 10, 20, 20));
+        Rect(list, Texture.White, 120, 0, 200, 60, White);            // only the clip shows
+        list.PopClip();
+
+        // A first, different frame: the screenshot must show the last one, not a stale buffer.
+        var first = new DrawList { ClearColor = Color.black };
+        Rect(first, Texture.White, 0, 0, 320, 240, new Color32(0, 255, 0, 255));
+        platform.Render(first);
+        platform.Render(list);
+
+        var path = dir.File("shots/frame.png");
+        Assert.True(platform.SaveScreenshot(path));
+        using (var bmp = SKBitmap.Decode(path))
+        {
+            Assert.Equal((320, 240), (bmp.Width, bmp.Height));
+            var clear = ((byte)20, (byte)40, (byte)200);
+            // Image rows run top to bottom: the list's y = 0 is the image's last row.
+            AssertColor((255, 0, 0), At(bmp, 5, 235), "bottom-left quad");
+            AssertColor((255, 0, 0), At(bmp, 95, 165), "bottom-left quad's far corner");
+            AssertColor(clear, At(bmp, 105, 150), "just outside the red quad");
+            AssertColor(clear, At(bmp, 315, 5), "top-right corner");
+            // Texture rows top to bottom land top to bottom on screen.
+            AssertColor((0, 255, 0), At(bmp, 210, 30), "texture top-left texel");
+            AssertColor((255, 255, 0), At(bmp, 290, 30), "texture top-right texel");
+            AssertColor((255, 0, 255), At(bmp, 210, 90), "texture bottom-left texel");
+            AssertColor((0, 255, 255), At(bmp, 290, 90), "texture bottom-right texel");
+            // Clip (150..170, 10..30 from the bottom) = image rows 210..229.
+            AssertColor((255, 255, 255), At(bmp, 160, 220), "inside the clip");
+            AssertColor(clear, At(bmp, 140, 220), "left of the clip");
+            AssertColor(clear, At(bmp, 160, 200), "above the clip");
+        }
+
+        // A square screen in the 4:3 window leaves black bars left and right.
+        platform.TargetAspect = 1f;
+        Assert.Equal((240, 240), platform.ScreenSize);
+        var square = new DrawList { ClearColor = ClearColor };
+        Rect(square, Texture.White, 0, 0, 10, 10, Red);
+        platform.Render(square);
+        var path2 = dir.File("square.png");
+        Assert.True(platform.SaveScreenshot(path2));
+        using (var bmp = SKBitmap.Decode(path2))
+        {
+            Assert.Equal((320, 240), (bmp.Width, bmp.Height));
+            AssertColor((0, 0, 0), At(bmp, 20, 120), "left bar");
+            AssertColor((0, 0, 0), At(bmp, 300, 120), "right bar");
+            AssertColor(((byte)20, (byte)40, (byte)200), At(bmp, 160, 120), "screen");
+            AssertColor((255, 0, 0), At(bmp, 45, 235), "screen's bottom-left starts after the bar");
+        }
+
+        // Changed pixels upload again; a texture released is drawn again after a re-upload.
+        quad.SetPixels(2, 2, Enumerable.Repeat(new byte[] { 255, 128, 0, 255 }, 4).SelectMany(b => b).ToArray());
+        var again = new DrawList { ClearColor = ClearColor };
+        Rect(again, quad, 0, 0, 240, 240, White);
+        platform.Render(again);
+        quad.ReleaseGpu();
+        platform.Render(again);
+        var path3 = dir.File("again.png");
+        Assert.True(platform.SaveScreenshot(path3));
+        using (var bmp = SKBitmap.Decode(path3))
+            AssertColor((255, 128, 0), At(bmp, 160, 120), "updated texture");
+
+        // Past raylib's batch limits: more vertices than one batch holds, more textures than
+        // one batch has draw calls. Every quad must still land with its own texture.
+        platform.TargetAspect = 4f / 3f;
+        var many = new DrawList { ClearColor = Color.black };
+        for (int i = 0; i < 6000; i++) Rect(many, Texture.White, 0, 200, 320, 240, new Color32(0, 0, 255, 255));
+        var textures = new List<Texture>();
+        for (int i = 0; i < 300; i++)
+        {
+            var t = new Texture(1, 1, new byte[] { (byte)(i % 256), (byte)(i / 2), 77, 255 });
+            textures.Add(t);
+            Rect(many, t, i, 0, i + 1, 10, White);
+        }
+        platform.Render(many);
+        var path4 = dir.File("many.png");
+        Assert.True(platform.SaveScreenshot(path4));
+        using (var bmp = SKBitmap.Decode(path4))
+        {
+            AssertColor((0, 0, 255), At(bmp, 160, 20), "after 36000 vertices");
+            foreach (int i in new[] { 0, 1, 255, 256, 299 })
+                AssertColor(((byte)(i % 256), (byte)(i / 2), (byte)77), At(bmp, i, 235), $"texture {i}");
+        }
+
+        Assert.False(platform.SaveScreenshot(dir.File("wrong.bmp")));
+        var events = platform.PollEvents();
+        Assert.False(events.CloseRequested);
+        var input = new InputState();
+        platform.ReadInput(input);
+        Assert.Empty(input.KeysHeld);
+    }
+}
