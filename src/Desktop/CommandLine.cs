@@ -19,6 +19,7 @@ public static class CommandLine
           --quit-after SECONDS  quit after this much game time
           --script FILE         run the steps in FILE: wait SECONDS | click NAME-OR-PATH |
                                 key KEY | screenshot FILE | quit   (one per line, # comments)
+          --stats               show frame time, draw calls and texture memory in a corner
           --verbose             keep logging to stderr even where the game turns its log off
           --help                show this help
         """;
@@ -51,6 +52,9 @@ public static class CommandLine
                     return new Result(null, null, true);
                 case "--verbose":
                     o.Verbose = true;
+                    break;
+                case "--stats":
+                    o.Stats = true;
                     break;
                 case "--data-dir":
                     o.DataDir = Value();

@@ -11,6 +11,7 @@ public sealed class HostOptions
     public float? QuitAfter;
     public List<ScriptStep>? Script;
     public bool Verbose;
+    public bool Stats;
 }
 
 /// <summary>
@@ -23,6 +24,7 @@ public sealed class DesktopHost
     private readonly HostOptions _options;
     private readonly InputInjector _injector = new();
     private readonly DrawList _drawList = new();
+    private readonly FrameStats? _stats;
 
     /// <summary>Seconds from process start to the first drawn frame (for benchmarks).</summary>
     public double? FirstFrameSeconds { get; private set; }
@@ -31,6 +33,7 @@ public sealed class DesktopHost
     {
         _platform = platform;
         _options = options;
+        if (options.Stats) _stats = new FrameStats();
     }
 
     /// <summary>Runs until the window closes or the game quits; returns the process exit code.</summary>
@@ -114,6 +117,11 @@ public sealed class DesktopHost
 
             _drawList.Clear();
             FrameRenderer.Build(_drawList);
+            if (_stats != null)
+            {
+                _stats.Record(dt, _drawList, _platform.TextureMemoryBytes);
+                _stats.Draw(_drawList, now);
+            }
             _platform.Render(_drawList);
             if (FirstFrameSeconds == null && processClock != null) FirstFrameSeconds = processClock();
 
@@ -137,6 +145,7 @@ public sealed class DesktopHost
             if (_options.QuitAfter is { } qa && gameTime + 1e-9 >= qa) break;
         }
 
+        if (_stats != null) Console.Error.WriteLine("tovabell: " + _stats.Summary());
         Shutdown();
         return exitCode;
     }

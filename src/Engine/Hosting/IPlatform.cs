@@ -39,6 +39,9 @@ public interface IPlatform : IDisposable
     /// <summary>Seconds since the window opened, from a monotonic clock.</summary>
     double Now { get; }
 
+    /// <summary>Bytes of texture memory held on the GPU (for the stats overlay).</summary>
+    long TextureMemoryBytes { get; }
+
     /// <summary>Puts text on the system clipboard.</summary>
     void SetClipboard(string text);
 }

@@ -38,6 +38,16 @@ public sealed class RaylibPlatform : IPlatform
     private const int SweepEveryFrames = 120;
 
     private readonly HashSet<GpuTexture> _live = new();
+
+    public long TextureMemoryBytes
+    {
+        get
+        {
+            long sum = 0;
+            foreach (var g in _live) sum += (long)g.Tex.Width * g.Tex.Height * 4;
+            return sum;
+        }
+    }
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private bool _open;
     private bool _disposed;

@@ -12,11 +12,12 @@ public class CommandLineTests
     public void Reads_every_option()
     {
         var r = Parse("--data-dir", "/tmp/x", "--scene", "MenuScene", "--seed", "7", "--screenshot", "s.png", "--at", "2.5",
-            "--quit-after=9", "--script", "ok.txt", "--verbose");
+            "--quit-after=9", "--script", "ok.txt", "--verbose", "--stats");
         var o = r.Options!;
         Assert.Null(r.Error);
         Assert.Equal(("/tmp/x", "MenuScene", 7, "s.png", 2.5f, 9f, true), (o.DataDir, o.Scene, o.Seed, o.ScreenshotFile, o.ScreenshotAt, o.QuitAfter, o.Verbose));
         Assert.Equal(5, o.Script!.Count);
+        Assert.True(o.Stats);
         Assert.IsType<ScriptStep.Click>(o.Script[1]);
         Assert.Equal(Key.Escape, ((ScriptStep.PressKey)o.Script[2]).Key);
     }

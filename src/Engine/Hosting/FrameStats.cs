@@ -1,0 +1,66 @@
+using System.Numerics;
+
+namespace Tovabell.Engine;
+
+/// <summary>
+/// Rolling frame statistics (frame time median and 99th percentile, draw calls, texture memory),
+/// drawn as a small panel in the top-left corner when the host is asked for them.
+/// </summary>
+public sealed class FrameStats
+{
+    private readonly double[] _frameMs;
+    private int _count, _next;
+    private readonly Texture _texture = new(1, 1, new byte[4]) { Name = "stats" };
+    private double _lastPaint = double.NegativeInfinity;
+    private int _w = 1, _h = 1;
+
+    public FrameStats(int window = 240) => _frameMs = new double[window];
+
+    public int drawCalls { get; private set; }
+    public int vertices { get; private set; }
+    public long textureBytes { get; private set; }
+
+    public void Record(double frameSeconds, DrawList list, long textureMemory)
+    {
+        _frameMs[_next] = frameSeconds * 1000.0;
+        _next = (_next + 1) % _frameMs.Length;
+        _count = Math.Min(_count + 1, _frameMs.Length);
+        drawCalls = list.Commands.Count;
+        vertices = list.Vertices.Count;
+        textureBytes = textureMemory;
+    }
+
+    /// <summary>Frame time at a percentile (0..100) over the window, in milliseconds.</summary>
+    public double Percentile(double p)
+    {
+        if (_count == 0) return 0;
+        var sorted = _frameMs.Take(_count).OrderBy(x => x).ToArray();
+        int i = (int)Math.Clamp(Math.Ceiling(p / 100.0 * sorted.Length) - 1, 0, sorted.Length - 1);
+        return sorted[i];
+    }
+
+    public string Summary() => FormattableString.Invariant(
+        $"frame {Percentile(50):0.0} ms (p99 {Percentile(99):0.0})  draws {drawCalls}  verts {vertices}  tex {textureBytes / (1024.0 * 1024.0):0.0} MB");
+
+    /// <summary>Appends the panel to the list, repainting its text twice a second.</summary>
+    public void Draw(DrawList list, double now)
+    {
+        if (now - _lastPaint >= 0.5)
+        {
+            _lastPaint = now;
+            var style = new TextStyle { Size = 14, Color = Color.white, Alignment = TextAnchor.MiddleLeft, OutlineWidth = 2, OutlineColor = Color.black };
+            var text = Summary();
+            var size = TextRasterizer.Measure(text, style);
+            _w = Math.Max(1, (int)MathF.Ceiling(size.X) + 12);
+            _h = Math.Max(1, (int)MathF.Ceiling(size.Y) + 6);
+            var px = TextRasterizer.Render(text, style with { Alignment = TextAnchor.MiddleCenter }, _w, _h, out _);
+            _texture.SetPixels(_w, _h, px);
+        }
+        float top = Screen.height - 4;
+        var bl = new Vector2(4, top - _h);
+        list.AddQuad(Texture.White, bl, new Vector2(4, top), new Vector2(4 + _w, top), new Vector2(4 + _w, top - _h),
+            Vector2.Zero, Vector2.One, new Color32(0, 0, 0, 150));
+        list.AddQuad(_texture, bl, new Vector2(4, top), new Vector2(4 + _w, top), new Vector2(4 + _w, top - _h),
+            Vector2.Zero, Vector2.One, new Color32(255, 255, 255, 255));
+    }
+}
