@@ -111,13 +111,13 @@ public class Transform
         get
         {
             var q = localRotation;
-            for (var p = parent; p != null; p = p.parent) q = q * p.localRotation;
+            for (var p = parent; p != null; p = p.parent) q = p.localRotation * q;
             return q;
         }
         set
         {
             var pr = parent?.rotation ?? Quaternion.Identity;
-            localRotation = value * Quaternion.Inverse(pr);
+            localRotation = Quaternion.Inverse(pr) * value;
         }
     }
 
@@ -139,7 +139,7 @@ public class Transform
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, worldToLocalMatrix);
 
     /// <summary>Rotates by Euler degrees about the object's own axes.</summary>
-    public void Rotate(Vector3 eulerDegrees) => localRotation = MathUtil.FromEuler(eulerDegrees) * localRotation;
+    public void Rotate(Vector3 eulerDegrees) => localRotation = localRotation * MathUtil.FromEuler(eulerDegrees);
 
     public void Translate(Vector3 delta) => position += delta;
 

@@ -43,6 +43,28 @@ public class TransformTests : IDisposable
     }
 
     [Fact]
+    public void World_rotation_matches_the_world_matrix_for_mixed_axes()
+    {
+        var parent = new SceneObject("P");
+        parent.transform.localEulerAngles = new Vector3(30, 0, 40);
+        var child = new SceneObject("C", parent);
+        child.transform.localEulerAngles = new Vector3(0, 50, 10);
+        Matrix4x4.Decompose(child.transform.localToWorldMatrix, out _, out var fromMatrix, out _);
+        Assert.True(MathF.Abs(Quaternion.Dot(fromMatrix, child.transform.rotation)) > 0.9999f);
+
+        var target = MathUtil.FromEuler(new Vector3(10, 20, 30));
+        child.transform.rotation = target;
+        Assert.True(MathF.Abs(Quaternion.Dot(target, child.transform.rotation)) > 0.9999f);
+
+        // Rotate turns about the object's own axes
+        var o = new SceneObject("O");
+        o.transform.localEulerAngles = new Vector3(90, 0, 0);
+        o.transform.Rotate(new Vector3(0, 0, 90));
+        var expected = MathUtil.FromEuler(new Vector3(90, 0, 0)) * MathUtil.FromEuler(new Vector3(0, 0, 90));
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, o.transform.localRotation)) > 0.9999f);
+    }
+
+    [Fact]
     public void Ui_rect_follows_anchors_under_a_scaled_canvas()
     {
         var canvas = SceneObject.CreateUI("Canvas");
