@@ -59,9 +59,6 @@ public sealed class Camera : Component
         }
     }
 
-    /// <summary>Every enabled camera on an active object, in the order they were enabled.</summary>
-    public static IReadOnlyList<Camera> allCameras => Enabled.Where(c => c.isActiveAndEnabled).ToList();
-
     public override void OnEnable()
     {
         if (!Enabled.Contains(this)) Enabled.Add(this);
