@@ -39,6 +39,9 @@ public static class PointerEvents
     /// <summary>Extra raycasters (world sprites, service overlays) asked before the canvases.</summary>
     public static readonly List<Func<Vector2, SceneObject?>> OverlayRaycasters = new();
 
+    /// <summary>World raycasters (2D colliders), asked only when no canvas is hit: the UI lies over the world.</summary>
+    public static readonly List<Func<Vector2, SceneObject?>> WorldRaycasters = new();
+
     internal static void Reset()
     {
         _press = null;
@@ -59,6 +62,11 @@ public static class PointerEvents
         {
             var g = graphics[i];
             if (g.HitTest(screen)) return g.sceneObject;
+        }
+        foreach (var rc in WorldRaycasters.ToArray())
+        {
+            var hit = rc(screen);
+            if (hit != null) return hit;
         }
         return null;
     }
