@@ -35,6 +35,16 @@ public static class WorldRenderPass
         if (!FrameRenderer.WorldPasses.Contains(Pass)) FrameRenderer.WorldPasses.Add(Pass);
         if (!InputInjector.ScreenPointResolvers.Contains(Resolver)) InputInjector.ScreenPointResolvers.Add(Resolver);
         if (!PointerEvents.WorldRaycasters.Contains(Raycaster)) PointerEvents.WorldRaycasters.Add(Raycaster);
+        // World particles go through the main camera like sprites do.
+        ParticleEmitter.WorldToScreen ??= ParticleToScreen;
+    }
+
+    private static Vector2 ParticleToScreen(Vector3 world)
+    {
+        var cam = Camera.main;
+        if (cam == null) return new Vector2(world.X, world.Y);
+        var s = cam.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y);
     }
 
     private static void OnReset()
