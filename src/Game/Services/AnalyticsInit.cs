@@ -6,6 +6,9 @@ public class AnalyticsInit : Component
 {
     public static AnalyticsInit? instance;
 
+    // A fresh engine (a new test host) starts without the last run's singleton.
+    static AnalyticsInit() => Runtime.ResetHooks += () => instance = null;
+
     public override void Awake()
     {
         if (!instance.Exists()) instance = this;

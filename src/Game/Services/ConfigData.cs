@@ -5,6 +5,9 @@ public class ConfigData : Component
 {
     public static ConfigData? instance;
 
+    // A fresh engine (a new test host) starts without the last run's singleton.
+    static ConfigData() => Runtime.ResetHooks += () => instance = null;
+
     public bool isRemoteConfigReady;
     public bool cashGameShowAd;
     public bool showAd;

@@ -5,6 +5,9 @@ using Tovabell.Services;
 public class FacebookInitializer : Component
 {
     public static FacebookInitializer? instance;
+
+    // A fresh engine (a new test host) starts without the last run's singleton.
+    static FacebookInitializer() => Runtime.ResetHooks += () => instance = null;
     public bool isQuitting;
 
     public override void Awake()

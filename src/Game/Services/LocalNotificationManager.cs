@@ -6,6 +6,9 @@ public class LocalNotificationManager : Component
 {
     public static LocalNotificationManager? instance;
 
+    // A fresh engine (a new test host) starts without the last run's singleton.
+    static LocalNotificationManager() => Runtime.ResetHooks += () => instance = null;
+
     public bool enableTestNotification;
     public string[] notificationMessages = (string[])DefaultMessages.Clone();
     public float[] notificationHours = { 8f, 12f, 24f, 48f, 72f };

@@ -6,6 +6,9 @@ public class LocalNotificationsManager : Component
 {
     private static LocalNotificationsManager? instance;
 
+    // A fresh engine (a new test host) starts without the last run's singleton.
+    static LocalNotificationsManager() => Runtime.ResetHooks += () => instance = null;
+
     public const string LOCAL_NOTIFICATION_CHANNEL_ID = "notification_channel_id";
     public const string LOCAL_NOTIFICATION_CHANNEL_TITLE = "Get back to the game!";
     public const string LOCAL_NOTIFICATION_CHANNEL_DESCRIPTION = "Notification from Game";

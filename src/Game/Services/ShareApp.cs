@@ -6,6 +6,9 @@ public class ShareApp : Component
 {
     public static ShareApp? _instance;
 
+    // A fresh engine (a new test host) starts without the last run's singleton.
+    static ShareApp() => Runtime.ResetHooks += () => _instance = null;
+
     public string subject = "";
     public string body = "";
 

@@ -40,7 +40,7 @@ public static class EventLog
     internal static string ToLine(LoggedEvent e)
     {
         using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms))
+        using (var w = new Utf8JsonWriter(ms, ServiceFiles.LineOptions))
         {
             w.WriteStartObject();
             w.WriteString("time", ServiceFiles.Stamp(e.utc));

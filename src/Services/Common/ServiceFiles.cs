@@ -12,6 +12,12 @@ public static class ServiceFiles
     private static readonly object Gate = new();
     private static readonly UTF8Encoding Utf8 = new(false);
 
+    /// <summary>One record per line, readable text (the files are for people too).</summary>
+    internal static readonly System.Text.Json.JsonWriterOptions LineOptions = new()
+    {
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
     public static string? Folder => Settings.Folder;
 
     public static string? PathOf(string fileName) => Folder is { } f ? Path.Combine(f, fileName) : null;

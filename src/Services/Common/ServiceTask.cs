@@ -68,5 +68,5 @@ public sealed class ServiceTask<T> : ServiceTask
     }
 
     public ServiceTask ContinueWithOnMainThread(Action<ServiceTask<T>> continuation)
-        => ContinueWithOnMainThread(t => continuation((ServiceTask<T>)t));
+        => base.ContinueWithOnMainThread(t => continuation((ServiceTask<T>)t));
 }

@@ -80,7 +80,7 @@ public static class CrashReports
     internal static string ToLine(CrashReport r)
     {
         using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms))
+        using (var w = new Utf8JsonWriter(ms, ServiceFiles.LineOptions))
         {
             w.WriteStartObject();
             w.WriteString("time", ServiceFiles.Stamp(r.utc));

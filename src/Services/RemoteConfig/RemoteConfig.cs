@@ -198,9 +198,10 @@ public static class RemoteConfig
         task.Complete();
     }
 
-    internal static RemoteConfigMode ModeFromEnvironment() => ParseMode(Environment.GetEnvironmentVariable(EnvironmentVariable));
+    private static RemoteConfigMode ModeFromEnvironment() => ParseMode(Environment.GetEnvironmentVariable(EnvironmentVariable));
 
-    internal static RemoteConfigMode ParseMode(string? value)
+    /// <summary>Reads a mode name as the environment variable gives it; anything unknown is Ok (logged).</summary>
+    public static RemoteConfigMode ParseMode(string? value)
     {
         switch (value?.Trim().ToLowerInvariant())
         {

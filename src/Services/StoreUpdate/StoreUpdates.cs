@@ -108,7 +108,8 @@ public sealed class AppUpdateManager
     /// <summary>Downloaded updates the game asked to install this run.</summary>
     public static int completions { get; private set; }
 
-    internal static StoreUpdateSimulation FromEnvironment(string? value)
+    /// <summary>The simulation an environment value asks for.</summary>
+    public static StoreUpdateSimulation FromEnvironment(string? value)
     {
         var sim = new StoreUpdateSimulation();
         switch (value?.Trim().ToLowerInvariant())
