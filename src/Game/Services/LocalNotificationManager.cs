@@ -18,7 +18,7 @@ public class LocalNotificationManager : Component
     private const string FallbackMessage = "Your next reward is waiting!";
     private const string TestMessage = "🔔 This is a 1-minute test notification!";
 
-    public static readonly string[] DefaultMessages =
+    private static readonly string[] DefaultMessages =
     {
         "🎰 Jackpot alert! Your lucky spin is waiting – don’t miss it!",
         "💎 Daily bonus is ready – log in now and feel the 777 magic!",

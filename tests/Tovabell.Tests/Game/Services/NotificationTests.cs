@@ -53,11 +53,13 @@ public class NotificationTests : IDisposable
         Runtime.Quit();
 
         var set = FileSchedule("default_channel");
+        var messages = new LocalNotificationManager().notificationMessages;
+        Assert.Equal(37, messages.Length);
         Assert.Equal(new[] { 8.0, 12, 24, 48, 72 }, set.Select(e => Math.Round(HoursAfterStart(e), 3)));
         Assert.All(set, e =>
         {
             Assert.Equal("We miss you!", e.GetProperty("title").GetString());
-            Assert.Contains(e.GetProperty("text").GetString(), LocalNotificationManager.DefaultMessages);
+            Assert.Contains(e.GetProperty("text").GetString(), messages);
             Assert.Equal(("icon_0", "icon_1"), (e.GetProperty("smallIcon").GetString(), e.GetProperty("largeIcon").GetString()));
         });
         // cancelling everything pending takes the series with it, as on a phone
