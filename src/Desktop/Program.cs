@@ -55,6 +55,7 @@ public static class Program
         try
         {
             using var platform = new RaylibPlatform();
+            Tovabell.Services.Share.ClipboardSink = platform.SetClipboard;
             var host = new DesktopHost(platform, options);
             var start = Process.GetCurrentProcess().StartTime.ToUniversalTime();
             int code = host.Run(first, () => (DateTime.UtcNow - start).TotalSeconds);

@@ -14,6 +14,7 @@ public static class InitScene
         var boot = new SceneObject("GameConfigs") { tag = "GameConfigs" };
         boot.AddComponent<GameConfigs>();
         boot.AddComponent<DontDestoryOnLoad>();
+        InitServices.AddTo(boot);
 
         var canvas = Ui.Canvas("LoadingCanvas", Ui.Landscape, sortingOrder: 10);
         var bg = Ui.Fill(canvas, "Background").AddComponent<Image>();

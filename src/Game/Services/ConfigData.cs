@@ -1,0 +1,24 @@
+using Tovabell.Engine;
+
+/// <summary>The remote ad settings of this launch; the newest holder created is the one read.</summary>
+public class ConfigData : Component
+{
+    public static ConfigData? instance;
+
+    // A fresh engine (a new test host) starts without the last run's singleton.
+    static ConfigData() => Runtime.ResetHooks += () => instance = null;
+
+    public bool isRemoteConfigReady;
+    public bool cashGameShowAd;
+    public bool showAd;
+    public bool showSplashBanner;
+    public bool showSplashInterstitial;
+    public bool showAppOpenAd;
+    public long adAfterUserLevelUp;
+    public long adShowFromLevel;
+    public double bannerAdRefreshrate;
+    public string loadScene = "";
+    public static int gameCount;
+
+    public override void Awake() => instance = this;
+}

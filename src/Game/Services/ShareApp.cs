@@ -1,0 +1,27 @@
+using Tovabell.Engine;
+using Tovabell.Services;
+
+/// <summary>The share bridge: the invitation text with the store link, handed to the share flow.</summary>
+public class ShareApp : Component
+{
+    public static ShareApp? _instance;
+
+    // A fresh engine (a new test host) starts without the last run's singleton.
+    static ShareApp() => Runtime.ResetHooks += () => _instance = null;
+
+    public string subject = "";
+    public string body = "";
+
+    public override void Start()
+    {
+        _instance = this;
+        subject = StoreListing.productName;
+        body = "Hey..! Spin smart, win big – Try it now! @ " + StoreListing.detailsPageLink;
+    }
+
+    public void ShareText()
+    {
+        Log.Info("sharing pop up");
+        Share.SendText(subject, body);
+    }
+}

@@ -1,0 +1,44 @@
+using Tovabell.Engine;
+
+namespace Tovabell.Services;
+
+/// <summary>One use of the share flow.</summary>
+public sealed record ShareRequest(string subject, string text, string? link);
+
+/// <summary>
+/// The share flow. A desktop has no share sheet, so the text (and link) goes to the clipboard
+/// and a toast says so; the player pastes it wherever they like.
+/// </summary>
+public static class Share
+{
+    public const string CopiedToast = "Copied to the clipboard – paste it to share!";
+    public const string FailedToast = "Sharing is not available here.";
+
+    private static readonly List<ShareRequest> Requests = new();
+
+    static Share()
+    {
+        Runtime.ResetHooks += () => Requests.Clear();
+    }
+
+    /// <summary>Puts text on the system clipboard; the desktop host sets it to the window's clipboard.</summary>
+    public static Action<string>? ClipboardSink { get; set; }
+
+    public static IReadOnlyList<ShareRequest> sent => Requests;
+
+    public static void SendText(string subject, string text, string? link = null)
+    {
+        subject ??= "";
+        text ??= "";
+        if (text.Length == 0 && string.IsNullOrEmpty(link))
+        {
+            Log.Warning("Share: nothing to share.");
+            return;
+        }
+        Requests.Add(new ShareRequest(subject, text, link));
+        var copied = string.IsNullOrEmpty(link) || text.Contains(link, StringComparison.Ordinal)
+            ? text
+            : (text.Length == 0 ? link : text + " " + link);
+        Toasts.Show(Clipboard.SetText(copied!) ? CopiedToast : FailedToast);
+    }
+}
