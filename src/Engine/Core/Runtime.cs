@@ -42,6 +42,11 @@ public static class Runtime
     /// <summary>Throws away every object and every piece of engine state.</summary>
     public static void Reset()
     {
+        // Old objects read as destroyed, so statics left pointing at them fail Exists().
+        foreach (var r in roots.ToArray())
+        {
+            try { MarkDestroyed(r); } catch (Exception ex) { Log.Exception(ex, "reset"); }
+        }
         roots.Clear();
         UpdateList.Clear();
         PendingStart.Clear();

@@ -82,3 +82,21 @@ public class SceneTests : IDisposable
         Assert.Equal("Two", SceneManager.activeScene?.name);
     }
 }
+
+public class ResetTests
+{
+    [Fact]
+    public void Objects_from_before_a_reset_read_as_destroyed()
+    {
+        SceneObject old;
+        Probe probe;
+        using (new HeadlessHost())
+        {
+            old = new SceneObject("Old");
+            probe = old.AddComponent<Probe>();
+        }
+        using var host = new HeadlessHost();
+        Assert.False(old.Exists());
+        Assert.False(probe.Exists());
+    }
+}
