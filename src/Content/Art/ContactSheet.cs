@@ -57,6 +57,11 @@ public static partial class UiArt
             }
             using var image = SKImage.FromBitmap(bmp);
             using var data = image.Encode(SKEncodedImageFormat.Png, 100);
+            if (data is null)
+            {
+                Log.Warning($"UiArt.ContactSheet: the sheet could not be encoded as PNG; {path} not written.");
+                return false;
+            }
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             using var file = File.Create(path);

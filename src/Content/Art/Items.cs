@@ -7,7 +7,7 @@ namespace Tovabell.Content.Art;
 
 public static partial class UiArt
 {
-    public const int WheelSize = 640;
+    public const int WheelSize = 600;
 
     private static readonly int[] ListedCoinSizes = { 48, 96, 160, 256 };
     private static readonly int[] ListedWheels = { 8, 12 };

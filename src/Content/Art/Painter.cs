@@ -319,10 +319,12 @@ public static class Painter
         {
             // light rim just inside the top edge
             float lw = Math.Max(1.5f, s * 0.035f);
-            using (var rim = Stroke(new SKColor(255, 255, 255, (byte)Math.Clamp(120 * g.Highlight, 0, 255)), lw))
+            // fades out downwards, so tall panels show no step where it ends
+            using (var rim = Stroke(SKColors.White, lw))
             {
+                rim.Shader = SKShader.CreateLinearGradient(new SKPoint(0, b.Top), new SKPoint(0, b.Top + b.Height * 0.45f),
+                    new[] { new SKColor(255, 255, 255, (byte)Math.Clamp(130 * g.Highlight, 0, 255)), new SKColor(255, 255, 255, 0) }, null, SKShaderTileMode.Clamp);
                 c.Save();
-                c.ClipRect(new SKRect(b.Left - 1, b.Top - 1, b.Right + 1, b.Top + b.Height * 0.45f));
                 c.Translate(0, lw * 0.9f);
                 c.DrawPath(body, rim);
                 c.Restore();
