@@ -37,7 +37,7 @@ public static class BootArt
         using var vg = new SKPaint
         {
             Shader = SKShader.CreateRadialGradient(new SKPoint(W / 2f, H / 2f), Math.Max(W, H) * 0.7f,
-                new[] { SKColors.Transparent, new SKColor(0, 0, 0, 150) }, new[] { 0.6f, 1f }, SKShaderTileMode.Clamp),
+                new[] { new SKColor(0, 0, 0, 0), new SKColor(0, 0, 0, 150) }, new[] { 0.6f, 1f }, SKShaderTileMode.Clamp),
         };
         c.DrawRect(0, 0, W, H, vg);
     });
