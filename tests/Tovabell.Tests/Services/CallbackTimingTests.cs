@@ -10,7 +10,7 @@ public class CallbackTimingTests : IDisposable
 
     public CallbackTimingTests()
     {
-        Content.GameContent.Register();
+        global::Tovabell.Content.GameContent.Register();
         // No latency: even then nothing may arrive inside the asking call or its frame.
         AnalyticsPlatform.latencySeconds = 0;
         SocialSdk.latencySeconds = 0;

@@ -9,7 +9,7 @@ public class RemoteConfigTests : IDisposable
 
     public RemoteConfigTests()
     {
-        Content.GameContent.Register();
+        global::Tovabell.Content.GameContent.Register();
         RemoteConfig.mode = RemoteConfigMode.Ok;
     }
 

@@ -12,7 +12,7 @@ public class ShareAndToastTests : IDisposable
 
     public ShareAndToastTests()
     {
-        Content.GameContent.Register();
+        global::Tovabell.Content.GameContent.Register();
         Tovabell.Services.Share.ClipboardSink = _clipboard.Add;
     }
 
