@@ -5,7 +5,7 @@ namespace Tovabell.Engine;
 /// shows the pressed tint and scale; a non-interactable button ignores presses itself, but other
 /// pointer handlers on its object still get them.
 /// </summary>
-public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+public sealed class Button : Component, ISelectableControl, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
     public readonly UIEvent onClick = new();
     public Graphic? targetGraphic;

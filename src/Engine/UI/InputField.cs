@@ -9,7 +9,7 @@ namespace Tovabell.Engine;
 /// one, Enter submits. A press anywhere else takes the focus away. The caret sits after the text
 /// and blinks while focused.
 /// </summary>
-public sealed class InputField : Component, IPointerDownHandler, IPointerClickHandler, IDrawAfterChildren
+public sealed class InputField : Component, ISelectableControl, IPointerDownHandler, IPointerClickHandler, IDrawAfterChildren
 {
     public enum ContentType { Standard, IntegerNumber }
 

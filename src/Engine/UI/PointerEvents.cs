@@ -45,6 +45,18 @@ public static class PointerEvents
 
     public const float DragThreshold = 10f;
 
+    /// <summary>
+    /// The control (button, toggle, slider, input field) last pressed while interactable; a press
+    /// anywhere else clears it. Click listeners read it to know which control was tapped.
+    /// </summary>
+    public static SceneObject? currentSelected
+    {
+        get => _selected.Exists() ? _selected : null;
+        set => _selected = value;
+    }
+
+    private static SceneObject? _selected;
+
     /// <summary>Extra raycasters (world sprites, service overlays) asked before the canvases.</summary>
     public static readonly List<Func<Vector2, SceneObject?>> OverlayRaycasters = new();
 
@@ -52,6 +64,7 @@ public static class PointerEvents
     {
         _press = null;
         _hover = null;
+        _selected = null;
         OverlayRaycasters.Clear();
     }
 
@@ -112,6 +125,9 @@ public static class PointerEvents
         if (Input.pointerDown)
         {
             var ev = new PointerEventData { position = pos, pressPosition = pos, rawTarget = hit, pointerEnter = hit };
+            var control = FindHandler<ISelectableControl>(hit);
+            _selected = control != null && control.components.Any(c => c is ISelectableControl s && c.isActiveAndEnabled && s.IsInteractable())
+                ? control : null;
             var downTarget = FindHandler<IPointerDownHandler>(hit);
             Send<IPointerDownHandler>(downTarget, h => h.OnPointerDown(ev));
             ev.pointerClick = FindHandler<IPointerClickHandler>(hit);

@@ -11,3 +11,9 @@ internal static class Selectable
         return true;
     }
 }
+
+/// <summary>A control that can be the selected object of <see cref="PointerEvents.currentSelected"/>.</summary>
+internal interface ISelectableControl
+{
+    bool IsInteractable();
+}

@@ -6,7 +6,7 @@ namespace Tovabell.Engine;
 /// A value between a minimum and a maximum, shown by a fill and a handle and set by pressing or
 /// dragging along the track.
 /// </summary>
-public sealed class Slider : Component, IPointerDownHandler, IDragHandler, IInitializePotentialDragHandler
+public sealed class Slider : Component, ISelectableControl, IPointerDownHandler, IDragHandler, IInitializePotentialDragHandler
 {
     public enum Direction { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
 

@@ -1,7 +1,7 @@
 namespace Tovabell.Engine;
 
 /// <summary>An on/off switch: a click flips it. In a group, turning one on turns the others off.</summary>
-public sealed class Toggle : Component, IPointerClickHandler
+public sealed class Toggle : Component, ISelectableControl, IPointerClickHandler
 {
     /// <summary>Shown while on (a check mark), hidden while off.</summary>
     public Graphic? graphic;

@@ -149,4 +149,28 @@ public class PointerRoutingTests : IDisposable
 
         Assert.Equal(new[] { "Under", "Item" }, _clicks);
     }
+
+    [Fact]
+    public void The_pressed_control_is_the_selected_one_while_its_click_runs()
+    {
+        var canvas = UiKit.Canvas();
+        var background = UiKit.Box(canvas, "Background", new Vector2(1920, 1080));
+        var german = UiKit.Button(canvas, "German", new Vector2(200, 100), new Vector2(-300, 0));
+        var locked = UiKit.Button(canvas, "Locked", new Vector2(200, 100), new Vector2(300, 0));
+        locked.interactable = false;
+        var label = UiKit.Box(german.sceneObject, "Label", new Vector2(100, 50));
+        SceneObject? seen = null;
+        german.onClick.AddListener(() => seen = PointerEvents.currentSelected);
+        _host.Step();
+
+        _host.Click(label.sceneObject); // through a child of the button
+        Assert.Same(german.sceneObject, seen);
+        Assert.Same(german.sceneObject, PointerEvents.currentSelected);
+
+        _host.Click(locked.sceneObject);
+        Assert.Null(PointerEvents.currentSelected);
+        _host.Click(german.sceneObject);
+        _host.Click(background.sceneObject);
+        Assert.Null(PointerEvents.currentSelected);
+    }
 }

@@ -161,4 +161,51 @@ public class ScrollViewTests : IDisposable
         // the content fills the view's height, so there is nothing to scroll vertically
         Assert.Equal(0f, _scroll.verticalNormalizedPosition);
     }
+
+    /// <summary>A pager as a list might carry: swipes move one page, then it eases to the page.</summary>
+    private sealed class Pager : Component, IBeginDragHandler, IEndDragHandler
+    {
+        public int page;
+        public bool snapping;
+        private float _start, _target;
+        private ScrollView View => GetComponent<ScrollView>()!;
+
+        public void OnBeginDrag(PointerEventData e) { _start = View.horizontalNormalizedPosition; snapping = false; }
+
+        public void OnEndDrag(PointerEventData e)
+        {
+            float end = View.horizontalNormalizedPosition;
+            if (MathF.Abs(end - _start) > 0.02f) page += end > _start ? 1 : -1;
+            page = Math.Clamp(page, 0, 4);
+            _target = page / 4f;
+            snapping = true;
+        }
+
+        public override void Update()
+        {
+            if (!snapping) return;
+            float p = View.horizontalNormalizedPosition;
+            p += (_target - p) * Math.Clamp(Time.deltaTime * 10f, 0f, 1f);
+            if (MathF.Abs(p - _target) < 0.001f) { p = _target; snapping = false; }
+            View.horizontalNormalizedPosition = p;
+        }
+    }
+
+    [Fact]
+    public void A_pager_setting_the_position_each_frame_lands_on_its_page_despite_a_fling()
+    {
+        var pager = _scroll.sceneObject.AddComponent<Pager>();
+        _host.Step();
+
+        // 30 pixels = 60 units = 0.0375 of the way, flung quickly
+        UiKit.Drag(_host, _mid, _mid - new Vector2(30, 0), steps: 2);
+        Assert.Equal(1, pager.page);
+        _host.RunFor(2f);
+
+        Assert.False(pager.snapping);
+        Assert.Equal(0.25f, _scroll.horizontalNormalizedPosition, 4);
+        Assert.Equal(Vector2.Zero, _scroll.velocity);
+        _host.RunFor(1f);
+        Assert.Equal(-400f, X, 2);
+    }
 }
