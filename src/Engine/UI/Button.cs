@@ -1,7 +1,11 @@
 namespace Tovabell.Engine;
 
-/// <summary>A clickable control: a click is a release over the button that was pressed.</summary>
-public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerExitHandler
+/// <summary>
+/// A clickable control: a click is a release over the button that was pressed. While held it
+/// shows the pressed tint and scale; a non-interactable button ignores presses itself, but other
+/// pointer handlers on its object still get them.
+/// </summary>
+public sealed class Button : Component, ISelectableControl, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
     public readonly UIEvent onClick = new();
     public Graphic? targetGraphic;
@@ -13,7 +17,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
 
     private bool _interactable = true;
     private bool _pressed;
-    private System.Numerics.Vector3 _restScale = System.Numerics.Vector3.One;
+    private System.Numerics.Vector3 _restScale = System.Numerics.Vector3.One, _heldScale;
 
     public bool interactable
     {
@@ -21,20 +25,13 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         set { _interactable = value; if (!value) Release(); ApplyTint(); }
     }
 
-    /// <summary>Interactable, enabled, and not inside a group that forbids interaction.</summary>
-    public bool IsInteractable()
-    {
-        if (!_interactable || !isActiveAndEnabled) return false;
-        for (var o = sceneObject; o != null; o = o.parentObject)
-            if (o.GetComponent<CanvasGroup>() is { interactable: false }) return false;
-        return true;
-    }
+    /// <summary>Whether the button is held down right now.</summary>
+    public bool isPressed => _pressed;
 
-    public override void Awake()
-    {
-        targetGraphic ??= GetComponent<Graphic>();
-        _restScale = transform.localScale;
-    }
+    /// <summary>Interactable, enabled, and not inside a group that forbids interaction.</summary>
+    public bool IsInteractable() => _interactable && isActiveAndEnabled && Selectable.GroupsAllow(sceneObject);
+
+    public override void Awake() => targetGraphic ??= GetComponent<Graphic>();
 
     public override void OnEnable() => ApplyTint();
 
@@ -42,16 +39,15 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
 
     public void OnPointerDown(PointerEventData e)
     {
-        if (!IsInteractable()) return;
+        if (!IsInteractable() || _pressed) return;
         _pressed = true;
         _restScale = transform.localScale;
-        if (pressedScale != 1f) transform.localScale = _restScale * pressedScale;
+        _heldScale = _restScale * pressedScale;
+        if (pressedScale != 1f) transform.localScale = _heldScale;
         ApplyTint();
     }
 
     public void OnPointerUp(PointerEventData e) => Release();
-
-    public void OnPointerExit(PointerEventData e) { }
 
     public void OnPointerClick(PointerEventData e)
     {
@@ -63,13 +59,17 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     {
         if (!_pressed) return;
         _pressed = false;
-        if (!isDestroyed) transform.localScale = _restScale;
+        // Undo only our own change: if a tween took the scale over meanwhile, it keeps it.
+        if (!isDestroyed && transform.localScale == _heldScale) transform.localScale = _restScale;
         ApplyTint();
     }
 
     private void ApplyTint()
     {
-        if (targetGraphic == null || isDestroyed) return;
+        if (isDestroyed) return;
+        // The graphic may be added after the button; pick it up once it is there.
+        if (targetGraphic == null && Owner != null) targetGraphic = GetComponent<Graphic>();
+        if (targetGraphic == null || targetGraphic.isDestroyed) return;
         var c = !_interactable ? disabledColor : _pressed ? pressedColor : normalColor;
         targetGraphic.transitionTint = c;
     }

@@ -22,7 +22,7 @@ public sealed class Canvas : Component
     {
         get
         {
-            _scaler ??= GetComponent<CanvasScaler>();
+            if (_scaler == null || _scaler.isDestroyed) _scaler = GetComponent<CanvasScaler>();
             return _scaler != null ? _scaler.ComputeScaleFactor(Screen.width, Screen.height) : 1f;
         }
     }
@@ -46,21 +46,27 @@ public sealed class CanvasScaler : Component
 {
     public enum ScaleMode { ConstantPixelSize, ScaleWithScreenSize }
 
-    public ScaleMode uiScaleMode = ScaleMode.ScaleWithScreenSize;
-    public Vector2 referenceResolution = new(1080, 1920);
+    private ScaleMode _mode = ScaleMode.ScaleWithScreenSize;
+    private Vector2 _reference = new(1080, 1920);
+    private float _match, _scaleFactor = 1f;
+
+    // Each change moves the layout stamp so cached rect matrices follow the new scale.
+    public ScaleMode uiScaleMode { get => _mode; set { _mode = value; TransformState.Touch(); } }
+    public Vector2 referenceResolution { get => _reference; set { _reference = value; TransformState.Touch(); } }
     /// <summary>0 matches width, 1 matches height, blended on a log scale in between.</summary>
-    public float matchWidthOrHeight;
-    public float scaleFactor = 1f;
+    public float matchWidthOrHeight { get => _match; set { _match = value; TransformState.Touch(); } }
+    /// <summary>The scale of <see cref="ScaleMode.ConstantPixelSize"/>.</summary>
+    public float scaleFactor { get => _scaleFactor; set { _scaleFactor = value; TransformState.Touch(); } }
 
     public override void Awake() => GetComponent<Canvas>()?.Bind();
 
     public float ComputeScaleFactor(int screenWidth, int screenHeight)
     {
-        if (uiScaleMode == ScaleMode.ConstantPixelSize) return Math.Max(1e-4f, scaleFactor);
+        if (_mode == ScaleMode.ConstantPixelSize) return float.IsFinite(_scaleFactor) ? Math.Max(1e-4f, _scaleFactor) : 1f;
         if (referenceResolution.X <= 0 || referenceResolution.Y <= 0 || screenWidth <= 0 || screenHeight <= 0) return 1f;
         float logW = MathF.Log2(screenWidth / referenceResolution.X);
         float logH = MathF.Log2(screenHeight / referenceResolution.Y);
-        float m = Math.Clamp(matchWidthOrHeight, 0f, 1f);
+        float m = float.IsFinite(_match) ? Math.Clamp(_match, 0f, 1f) : 0f;
         return MathF.Pow(2, logW + (logH - logW) * m);
     }
 }

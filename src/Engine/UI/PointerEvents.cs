@@ -8,11 +8,16 @@ public sealed class PointerEventData
     public Vector2 position;
     public Vector2 pressPosition;
     public Vector2 delta;
+    /// <summary>The object that took the press (its down handler, else its click or up handler); cleared when a drag ancestor takes over.</summary>
     public SceneObject? pointerPress;
+    /// <summary>The click handler found under the press; a release over the same one is a click.</summary>
+    public SceneObject? pointerClick;
     public SceneObject? pointerDrag;
     public SceneObject? pointerEnter;
     public SceneObject? rawTarget;
     public bool dragging;
+    /// <summary>Set false in <see cref="IInitializePotentialDragHandler"/> to drag from the first move (sliders).</summary>
+    public bool useDragThreshold = true;
 }
 
 public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
@@ -20,6 +25,8 @@ public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }
 public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }
 public interface IPointerEnterHandler { void OnPointerEnter(PointerEventData e); }
 public interface IPointerExitHandler { void OnPointerExit(PointerEventData e); }
+/// <summary>Told at the press when the object may be dragged (before any movement).</summary>
+public interface IInitializePotentialDragHandler { void OnInitializePotentialDrag(PointerEventData e); }
 public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
 public interface IDragHandler { void OnDrag(PointerEventData e); }
 public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
@@ -27,7 +34,9 @@ public interface IDropHandler { void OnDrop(PointerEventData e); }
 
 /// <summary>
 /// Routes the single pointer to UI: a raycast picks the topmost target under it; each event goes
-/// to the nearest object (the target or an ancestor) that handles it.
+/// to the nearest object (the target or an ancestor) with an enabled handler, and there to every
+/// enabled handler of that kind. Drags go to the nearest drag handler, so a drag that starts on a
+/// button inside a scroll view scrolls the view, and the button is released without a click.
 /// </summary>
 public static class PointerEvents
 {
@@ -35,6 +44,18 @@ public static class PointerEvents
     private static SceneObject? _hover;
 
     public const float DragThreshold = 10f;
+
+    /// <summary>
+    /// The control (button, toggle, slider, input field) last pressed while interactable; a press
+    /// anywhere else clears it. Click listeners read it to know which control was tapped.
+    /// </summary>
+    public static SceneObject? currentSelected
+    {
+        get => _selected.Exists() ? _selected : null;
+        set => _selected = value;
+    }
+
+    private static SceneObject? _selected;
 
     /// <summary>Extra raycasters (world sprites, service overlays) asked before the canvases.</summary>
     public static readonly List<Func<Vector2, SceneObject?>> OverlayRaycasters = new();
@@ -46,6 +67,7 @@ public static class PointerEvents
     {
         _press = null;
         _hover = null;
+        _selected = null;
         OverlayRaycasters.Clear();
     }
 
@@ -57,10 +79,12 @@ public static class PointerEvents
             var hit = rc(screen);
             if (hit != null) return hit;
         }
-        var graphics = UIRenderer.RaycastOrder();
-        for (int i = graphics.Count - 1; i >= 0; i--)
+        var targets = UIRenderer.RaycastOrder();
+        for (int i = targets.Count - 1; i >= 0; i--)
         {
-            var g = graphics[i];
+            var (g, clip) = targets[i];
+            if (clip is { } c && !(screen.X >= c.X && screen.X <= c.X + c.Width && screen.Y >= c.Y && screen.Y <= c.Y + c.Height))
+                continue; // clipped away: a scrolled-out list item is neither seen nor hit
             if (g.HitTest(screen)) return g.sceneObject;
         }
         foreach (var rc in WorldRaycasters.ToArray())
@@ -71,20 +95,24 @@ public static class PointerEvents
         return null;
     }
 
-    /// <summary>The nearest object from <paramref name="start"/> upward with a live handler of T.</summary>
+    /// <summary>The nearest object from <paramref name="start"/> upward with an enabled handler of T.</summary>
     public static SceneObject? FindHandler<T>(SceneObject? start) where T : class
     {
         for (var o = start; o != null; o = o.parentObject)
-            if (o.GetComponent<T>() != null) return o;
+        {
+            if (o.isDestroyed) return null;
+            foreach (var c in o.components)
+                if (c is T && c.isActiveAndEnabled) return o;
+        }
         return null;
     }
 
     private static void Send<T>(SceneObject? target, Action<T> call) where T : class
     {
         if (target == null || !target.Exists()) return;
-        foreach (var h in target.GetComponents<T>())
+        foreach (var c in target.components.ToArray())
         {
-            if (h is Component { isDestroyed: true }) continue;
+            if (c is not T h || !c.isActiveAndEnabled) continue;
             Runtime.Safe(() => call(h), $"{typeof(T).Name} on {target.name}");
         }
     }
@@ -94,23 +122,26 @@ public static class PointerEvents
         var pos = Input.pointerPosition;
         var hit = Input.pointerInside || Input.pointerHeld ? Raycast(pos) : null;
 
-        // enter / exit
-        var hoverTarget = hit;
-        if (hoverTarget != _hover)
+        if (hit != _hover)
         {
             var ev = new PointerEventData { position = pos, rawTarget = hit };
             Send<IPointerExitHandler>(FindHandler<IPointerExitHandler>(_hover), h => h.OnPointerExit(ev));
-            Send<IPointerEnterHandler>(FindHandler<IPointerEnterHandler>(hoverTarget), h => h.OnPointerEnter(ev));
-            _hover = hoverTarget;
+            Send<IPointerEnterHandler>(FindHandler<IPointerEnterHandler>(hit), h => h.OnPointerEnter(ev));
+            _hover = hit;
         }
 
         if (Input.pointerDown)
         {
             var ev = new PointerEventData { position = pos, pressPosition = pos, rawTarget = hit, pointerEnter = hit };
+            var control = FindHandler<ISelectableControl>(hit);
+            _selected = control != null && control.components.Any(c => c is ISelectableControl s && c.isActiveAndEnabled && s.IsInteractable())
+                ? control : null;
             var downTarget = FindHandler<IPointerDownHandler>(hit);
             Send<IPointerDownHandler>(downTarget, h => h.OnPointerDown(ev));
-            ev.pointerPress = FindHandler<IPointerClickHandler>(hit) ?? downTarget ?? FindHandler<IPointerUpHandler>(hit);
+            ev.pointerClick = FindHandler<IPointerClickHandler>(hit);
+            ev.pointerPress = downTarget ?? ev.pointerClick ?? FindHandler<IPointerUpHandler>(hit);
             ev.pointerDrag = FindHandler<IDragHandler>(hit);
+            Send<IInitializePotentialDragHandler>(ev.pointerDrag, h => h.OnInitializePotentialDrag(ev));
             _press = ev;
             return;
         }
@@ -120,12 +151,19 @@ public static class PointerEvents
             var ev = _press;
             ev.delta = pos - ev.position;
             ev.position = pos;
-            if (ev.pointerDrag != null)
+            if (ev.pointerDrag.Exists())
             {
-                if (!ev.dragging && Vector2.Distance(pos, ev.pressPosition) >= DragThreshold)
+                if (!ev.dragging && ev.delta != Vector2.Zero
+                    && (!ev.useDragThreshold || Vector2.Distance(pos, ev.pressPosition) >= DragThreshold))
                 {
                     ev.dragging = true;
                     Send<IBeginDragHandler>(FindHandler<IBeginDragHandler>(ev.pointerDrag), h => h.OnBeginDrag(ev));
+                    // The drag belongs to an ancestor now: let the pressed control go (no click follows).
+                    if (ev.pointerPress != null && ev.pointerPress != ev.pointerDrag)
+                    {
+                        Send<IPointerUpHandler>(FindHandler<IPointerUpHandler>(ev.pointerPress), h => h.OnPointerUp(ev));
+                        ev.pointerPress = null;
+                    }
                 }
                 if (ev.dragging && ev.delta != Vector2.Zero)
                     Send<IDragHandler>(ev.pointerDrag, h => h.OnDrag(ev));
@@ -137,12 +175,13 @@ public static class PointerEvents
         {
             var ev = _press;
             _press = null;
+            ev.delta = pos - ev.position;
             ev.position = pos;
             ev.rawTarget = hit;
-            var upTarget = FindHandler<IPointerUpHandler>(ev.pointerPress) ?? FindHandler<IPointerUpHandler>(ev.pointerEnter);
-            Send<IPointerUpHandler>(upTarget, h => h.OnPointerUp(ev));
+            if (ev.pointerPress != null)
+                Send<IPointerUpHandler>(FindHandler<IPointerUpHandler>(ev.pointerPress), h => h.OnPointerUp(ev));
             var clickHere = FindHandler<IPointerClickHandler>(hit);
-            if (clickHere != null && clickHere == ev.pointerPress && !ev.dragging)
+            if (!ev.dragging && clickHere != null && clickHere == ev.pointerClick)
                 Send<IPointerClickHandler>(clickHere, h => h.OnPointerClick(ev));
             if (ev.dragging)
             {

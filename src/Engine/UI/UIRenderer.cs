@@ -2,11 +2,12 @@ namespace Tovabell.Engine;
 
 /// <summary>
 /// Walks the root canvases (by sorting order, then hierarchy order) and their children in
-/// hierarchy order: what comes later draws on top and is hit first.
+/// hierarchy order: what comes later draws on top and is hit first. A clipper clips the
+/// children of its object, both in drawing and in hit testing.
 /// </summary>
 public static class UIRenderer
 {
-    private static readonly List<Graphic> RaycastList = new();
+    private static readonly List<(Graphic graphic, ClipRect? clip)> RaycastList = new();
     private static int _raycastVersion = -1, _raycastFrame = -1;
 
     /// <summary>Extra drawing after the canvases (ad and consent overlays of the services).</summary>
@@ -14,7 +15,12 @@ public static class UIRenderer
 
     static UIRenderer()
     {
-        Runtime.ResetHooks += () => Overlays.Clear();
+        Runtime.ResetHooks += () =>
+        {
+            Overlays.Clear();
+            RaycastList.Clear();
+            _raycastFrame = -1;
+        };
     }
 
     public static List<Canvas> RootCanvases()
@@ -47,37 +53,49 @@ public static class UIRenderer
         var group = o.GetComponent<CanvasGroup>();
         if (group != null && group.enabled) alpha *= Math.Clamp(group.alpha, 0f, 1f);
         if (alpha <= 0f) return;
-        bool clipped = false;
+        foreach (var c in o.components)
+            if (c is Graphic g && g.enabled && !g.isDestroyed) g.Populate(list, alpha);
+        int pushed = 0;
         foreach (var c in o.components)
         {
-            if (c.isDestroyed || !c.enabled) continue;
-            if (c is Graphic g) g.Populate(list, alpha);
-            else if (c is IClipper clip && clip.TryGetClip(out var rect)) { list.PushClip(rect); clipped = true; }
+            if (c is IClipper clip && c.enabled && !c.isDestroyed && clip.TryGetClip(out var rect))
+            {
+                list.PushClip(rect);
+                pushed++;
+            }
         }
         foreach (var ch in o.children) Walk(ch, list, alpha);
-        if (clipped) list.PopClip();
+        for (int i = 0; i < pushed; i++) list.PopClip();
+        foreach (var c in o.components)
+            if (c is IDrawAfterChildren d && c.enabled && !c.isDestroyed) d.PopulateAfterChildren(list, alpha);
     }
 
-    /// <summary>Raycast targets in draw order (cached per frame and layout change).</summary>
-    internal static List<Graphic> RaycastOrder()
+    /// <summary>Raycast targets in draw order with the clip each lies under (cached per frame and layout change).</summary>
+    internal static List<(Graphic graphic, ClipRect? clip)> RaycastOrder()
     {
         if (_raycastFrame == Time.frameCount && _raycastVersion == TransformState.Version) return RaycastList;
         RaycastList.Clear();
-        foreach (var canvas in RootCanvases()) Collect(canvas.sceneObject, true);
+        foreach (var canvas in RootCanvases()) Collect(canvas.sceneObject, true, null);
         _raycastFrame = Time.frameCount;
         _raycastVersion = TransformState.Version;
         return RaycastList;
     }
 
-    private static void Collect(SceneObject o, bool blocks)
+    private static void Collect(SceneObject o, bool blocks, ClipRect? clip)
     {
         if (!o.activeSelf || o.isDestroyed) return;
         var group = o.GetComponent<CanvasGroup>();
         if (group != null && group.enabled && !group.blocksRaycasts) blocks = false;
-        if (blocks)
-            foreach (var c in o.components)
-                if (c is Graphic { raycastTarget: true, enabled: true, isDestroyed: false } g) RaycastList.Add(g);
-        foreach (var ch in o.children) Collect(ch, blocks);
+        foreach (var c in o.components)
+        {
+            if (blocks && c is Graphic { raycastTarget: true, enabled: true, isDestroyed: false } g) RaycastList.Add((g, clip));
+        }
+        foreach (var c in o.components)
+        {
+            if (c is IClipper clipper && c.enabled && !c.isDestroyed && clipper.TryGetClip(out var rect))
+                clip = clip is { } outer ? outer.Intersect(rect) : rect;
+        }
+        foreach (var ch in o.children) Collect(ch, blocks, clip);
     }
 }
 
@@ -85,4 +103,10 @@ public static class UIRenderer
 public interface IClipper
 {
     bool TryGetClip(out ClipRect rect);
+}
+
+/// <summary>A component that draws on top of its object's children (an input field's caret).</summary>
+internal interface IDrawAfterChildren
+{
+    void PopulateAfterChildren(DrawList list, float alpha);
 }
