@@ -22,10 +22,15 @@ public static class Program
             case "frame":
                 BenchmarkRunner.Run<BootFrameBenchmarks>(args: args.Skip(1).ToArray());
                 return 0;
+            case "stress":
+                BenchmarkRunner.Run<StressFrameBenchmarks>(args: args.Skip(1).ToArray());
+                return 0;
+            case "stress-window":
+                return Startup.StressWindow();
             case "startup":
                 return Startup.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5);
             default:
-                Console.Error.WriteLine("usage: Tovabell.Bench frame|startup [runs]");
+                Console.Error.WriteLine("usage: Tovabell.Bench frame|stress|stress-window|startup [runs]");
                 return 2;
         }
     }
@@ -76,8 +81,77 @@ public class BootFrameBenchmarks
     }
 }
 
+/// <summary>A canvas of 200 images, 50 texts and 100 running tweens, headless.</summary>
+[MemoryDiagnoser]
+public class StressFrameBenchmarks
+{
+    private HeadlessHost _host = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.EchoToStderr = false;
+        _host = new HeadlessHost();
+        GameContent.Register();
+        _host.Load("StressTest");
+        _host.RunFor(0.5f);
+        _host.Render();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _host.Dispose();
+
+    [Benchmark(Description = "StressTest: one headless frame")]
+    public void Frame() => _host.Step();
+
+    [Benchmark(Description = "StressTest: one frame + draw list")]
+    public int FrameAndDrawList()
+    {
+        _host.Step();
+        return _host.Render().Commands.Count;
+    }
+}
+
 internal static class Startup
 {
+    /// <summary>Runs the stress scene in the real window for a few seconds and prints its frame stats.</summary>
+    public static int StressWindow()
+    {
+        var exe = FindGame();
+        if (exe == null) return 2;
+        var dir = Path.Combine(Path.GetTempPath(), "tovabell-bench-" + Guid.NewGuid().ToString("N"));
+        var psi = new ProcessStartInfo("dotnet", $"\"{exe}\" --data-dir \"{dir}\" --scene StressTest --stats --quit-after 6")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+        var line = err.Split('\n').LastOrDefault(l => l.Contains("frame ", StringComparison.Ordinal) && l.Contains("draws", StringComparison.Ordinal));
+        if (line == null)
+        {
+            Console.Error.WriteLine($"no stats line (exit {p.ExitCode}):\n{err}");
+            return 1;
+        }
+        Console.WriteLine("StressTest in the window: " + line.Replace("tovabell: ", "", StringComparison.Ordinal).Trim());
+        return 0;
+    }
+
+    private static string? FindGame()
+    {
+        var root = AppContext.BaseDirectory;
+        while (root != null && !File.Exists(Path.Combine(root, "Tovabell.slnx"))) root = Path.GetDirectoryName(root);
+        var exe = root == null ? null : Path.Combine(root, "src/Desktop/bin/Release/net10.0/tovabell.dll");
+        if (exe == null || !File.Exists(exe))
+        {
+            Console.Error.WriteLine("build the game first: dotnet build -c Release src/Desktop");
+            return null;
+        }
+        return exe;
+    }
+
     public static int Run(int runs)
     {
         var exe = Path.Combine(AppContext.BaseDirectory, "tovabell.dll");

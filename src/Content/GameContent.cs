@@ -14,5 +14,7 @@ public static class GameContent
         TextResources.RegisterEmbedded(typeof(GameContent).Assembly, "data/");
         SceneManager.Register(InitScene.Name, InitScene.Build, ScreenOrientation.LandscapeRight);
         SceneManager.Register(MenuScene.Name, MenuScene.Build, ScreenOrientation.LandscapeRight);
+        SceneManager.Register(DevScenes.Showcase, DevScenes.BuildShowcase, ScreenOrientation.LandscapeRight);
+        SceneManager.Register(DevScenes.StressTest, DevScenes.BuildStressTest, ScreenOrientation.LandscapeRight);
     }
 }

@@ -63,6 +63,28 @@ public class VisualSmokeTests
         AssertPicture(png, 960, 540);
     }
 
+    /// <summary>The repository's artifacts folder, where CI keeps pictures worth a look.</summary>
+    internal static string ArtifactPath(string name)
+    {
+        var dir = AppContext.BaseDirectory;
+        while (dir != null && !File.Exists(Path.Combine(dir, "Tovabell.slnx"))) dir = Path.GetDirectoryName(dir);
+        var folder = Path.Combine(dir ?? Path.GetTempPath(), "artifacts");
+        Directory.CreateDirectory(folder);
+        return Path.Combine(folder, name);
+    }
+
+    [DisplayFact]
+    public void Toolkit_showcase_renders_widgets_world_sprites_line_and_particles()
+    {
+        using var dir = new Engine.TempDir();
+        var png = ArtifactPath("showcase.png");
+        File.Delete(png);
+        var (code, err) = RunGame(dir.File("data"), "--scene", "Showcase", "--screenshot", png, "--at", "1.5");
+        Assert.True(code == 0, $"exit {code}: {err}");
+        AssertPicture(png, 960, 540);
+        Console.WriteLine($"toolkit showcase picture: {png}");
+    }
+
     [DisplayFact]
     public void Script_clicks_a_missing_object_and_exits_with_a_message()
     {
