@@ -14,6 +14,7 @@ internal sealed class AdsHost : IDisposable
     public AdsHost(Action<AdsSimulation>? configure = null, string? dataDir = null, bool mainThread = true)
     {
         Host = new HeadlessHost(dataDir: dataDir);
+        ForgetSingletons();
         EngineLog.EchoToStderr = false;
         Sim = new AdsSimulation { LatencySeconds = 0.1, InterstitialSeconds = 1, RewardedSeconds = 2, AppOpenSeconds = 1 };
         configure?.Invoke(Sim);
@@ -49,10 +50,25 @@ internal sealed class AdsHost : IDisposable
         return front;
     }
 
+    /// <summary>A reset engine drops its objects, not the game's statics that point at them.</summary>
+    public static void ForgetSingletons()
+    {
+        AdmobManager.instance = null;
+        BannerRefreshCtrl.instance = null;
+        BannerAdManager.Instance = null;
+        LandscapeBanner.instance = null;
+        PortraitBanner.instance = null;
+        AppOpenAdController.instance = null;
+        ConfigData.instance = null;
+        AnalyticsInit.instance = null;
+        FacebookInitializer.instance = null;
+    }
+
     public void Dispose()
     {
         Logs.Dispose();
         Host.Dispose();
+        ForgetSingletons();
         EngineLog.Reset();
     }
 }
