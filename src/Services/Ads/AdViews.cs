@@ -90,8 +90,6 @@ internal sealed class FullScreenAdPanel : Component
     private Image? _progressFill, _closeImage;
     private Vector2 _closeSize;
 
-    public bool finished => _finished;
-
     public void Build(FullScreenAd ad, bool rewarded, double seconds, Action onClick, Action? onReward, Action onClosed)
     {
         _format = ad.Format;

@@ -107,12 +107,6 @@ internal static class AdsRuntime
         catch (Exception ex) { Runtime.Report(ex, context); }
     }
 
-    /// <summary>Answers still waiting (tests).</summary>
-    public static int Pending
-    {
-        get { lock (Gate) return Queue.Count; }
-    }
-
     private static void Reset()
     {
         lock (Gate)

@@ -62,14 +62,14 @@ public static class AdsSdk
         AdsRuntime.Touch();
         InitializeRequests++;
         var delay = AdsSimulation.Current.LatencySeconds;
-        AdsRuntime.Post(() =>
+        AdsRuntime.PostInternal(() =>
         {
             IsInitialized = true;
             var status = new InitializationStatus(new Dictionary<string, AdapterStatus>
             {
                 ["tovabell.standin"] = new(AdapterState.Ready, "Local stand-in network", (int)(delay * 1000)),
             });
-            onComplete?.Invoke(status);
+            AdsRuntime.Post(() => onComplete?.Invoke(status), "ads initialisation");
         }, "ads initialisation", delay);
     }
 
@@ -77,6 +77,11 @@ public static class AdsSdk
     internal static void Load(AdFormat format, string? unitId, Action<LoadAdError?> done, bool sdkSide = false)
     {
         AdsRuntime.Touch();
+        if (!AdsRuntime.OnMainThread)
+        {
+            AdsRuntime.OnMain(() => Load(format, unitId, done, sdkSide), $"{format} load");
+            return;
+        }
         unitId ??= "";
         var sim = AdsSimulation.Current;
         lock (Loads) Loads.Add(new AdLoadRequest(format, unitId, Time.frameCount));

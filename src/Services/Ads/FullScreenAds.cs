@@ -108,11 +108,12 @@ public abstract class FullScreenAd
     {
         if (callback == null) Log.Warning($"Ads SDK: a {format} load for '{unitId}' has no callback; the result is dropped.");
         var unit = unitId ?? "";
+        // The ad object is made on the main loop; only the callback follows the thread switch.
         AdsSdk.Load(format, unit, error =>
         {
-            if (error != null) callback?.Invoke(null, error);
-            else callback?.Invoke(make(unit), null);
-        });
+            var ad = error == null ? make(unit) : null;
+            AdsRuntime.Post(() => callback?.Invoke(ad, error), $"{format} load of {unit}");
+        }, sdkSide: true);
     }
 }
 

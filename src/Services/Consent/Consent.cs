@@ -59,6 +59,11 @@ public static class ConsentInformation
     public static void Update(ConsentRequestParameters request, Action<FormError?> onUpdated)
     {
         AdsRuntime.Touch();
+        if (!AdsRuntime.OnMainThread)
+        {
+            AdsRuntime.OnMain(() => Update(request, onUpdated), "consent update");
+            return;
+        }
         if (request == null)
         {
             Log.Warning("Consent SDK: update without request parameters; using defaults.");
@@ -67,10 +72,10 @@ public static class ConsentInformation
         UpdateRequests++;
         LastRequest = request;
         var sim = AdsSimulation.Current;
-        AdsRuntime.Post(() =>
+        AdsRuntime.PostInternal(() =>
         {
             var error = Apply(sim.Consent, request);
-            onUpdated?.Invoke(error);
+            AdsRuntime.Post(() => onUpdated?.Invoke(error), "consent update");
         }, "consent update", sim.LatencySeconds);
     }
 
@@ -149,14 +154,17 @@ public sealed class ConsentForm
     {
         AdsRuntime.Touch();
         var sim = AdsSimulation.Current;
-        AdsRuntime.Post(() =>
+        AdsRuntime.PostInternal(() =>
         {
+            ConsentForm? form = null;
+            FormError? error = null;
             if (sim.Consent == ConsentMode.FormLoadError)
-                onLoaded?.Invoke(null, new FormError(2, "Simulated: the consent form could not be loaded."));
+                error = new FormError(2, "Simulated: the consent form could not be loaded.");
             else if (!ConsentInformation.IsConsentFormAvailable())
-                onLoaded?.Invoke(null, new FormError(3, "No consent form is available; update the consent information first."));
+                error = new FormError(3, "No consent form is available; update the consent information first.");
             else
-                onLoaded?.Invoke(new ConsentForm(), null);
+                form = new ConsentForm();
+            AdsRuntime.Post(() => onLoaded?.Invoke(form, error), "consent form load");
         }, "consent form load", sim.LatencySeconds);
     }
 
