@@ -43,5 +43,7 @@ public static class InitScene
         var screen = page.AddComponent<LoadingScreen>();
         screen.loadingImage = fill;
         screen.fillDuration = 3f;
+
+        InitAds.AddTo(boot, canvas);
     }
 }

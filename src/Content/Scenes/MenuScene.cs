@@ -20,5 +20,7 @@ public static class MenuScene
         Ui.GoldTitle(canvas, "Title", "TOVABELL", 120, new Vector2(1200, 170), new Vector2(0, -140), new Vector2(0.5f, 1f));
         Ui.Label(canvas, "Subtitle", "LOBBY", 48, new Vector2(800, 70), new Vector2(0, -250), new Vector2(0.5f, 1f),
             font: GameFonts.Title, color: Color.Hex("#F3DDFF"));
+
+        MenuAds.AddTo(canvas);
     }
 }
