@@ -62,4 +62,37 @@ public class AdsScenarioTests
         Assert.True(again.Logged("[UMP] Consent not required or already obtained."));
         Assert.Equal(1, AdsSdk.InitializeRequests);
     }
+
+    [Fact]
+    public void First_launch_logs_install_and_open_events_once_and_a_second_launch_no_install()
+    {
+        using var dir = new Tovabell.Tests.Engine.TempDir();
+        using (var first = new AdsHost(dataDir: dir.Path))
+        {
+            GameContent.Register();
+            first.Host.Load("Init");
+            first.Host.RunUntil(() => ConsentForm.IsShowing, 3f, "the consent dialog");
+            first.Host.Click("ConsentAccept");
+            first.Host.RunUntil(() => AdmobManager.instance!.isAdmobInitialized, 3f, "the ads SDK to start");
+            first.Host.RunUntil(() => SceneManager.activeScene?.name == "MenuScene", 6f, "the lobby");
+            first.Run(1f);
+            var analytics = EventLog.NamesFor(EventLog.AnalyticsSink);
+            var social = EventLog.NamesFor(EventLog.SocialSink);
+            Assert.Equal(1, analytics.Count(n => n == "GP_GAME_INSTALL"));
+            Assert.Equal(1, analytics.Count(n => n == "GP_GAME_OPEN"));
+            Assert.Equal(1, social.Count(n => n == "GAME_INSTALL"));
+            Assert.Equal(1, social.Count(n => n == "APP_OPEN"));
+            Assert.DoesNotContain("GAME_INSTALL", analytics);
+            Assert.DoesNotContain("GP_GAME_INSTALL", social);
+            Runtime.Quit();
+        }
+        using var again = new AdsHost(dataDir: dir.Path);
+        GameContent.Register();
+        again.Host.Load("Init");
+        again.Host.RunUntil(() => AdmobManager.instance!.isAdmobInitialized, 3f, "the ads SDK to start");
+        again.Run(2f);
+        Assert.DoesNotContain(EventLog.all, e => e.name is "GP_GAME_INSTALL" or "GAME_INSTALL");
+        Assert.Contains("GP_GAME_OPEN", EventLog.NamesFor(EventLog.AnalyticsSink));
+        Assert.True(File.Exists(Path.Combine(dir.Path, EventLog.FileName)));
+    }
 }
