@@ -45,5 +45,6 @@ public static class InitScene
         screen.fillDuration = 3f;
 
         InitAds.AddTo(boot, canvas);
+        SceneBanner.AddLandscape();
     }
 }

@@ -21,6 +21,6 @@ public static class MenuScene
         Ui.Label(canvas, "Subtitle", "LOBBY", 48, new Vector2(800, 70), new Vector2(0, -250), new Vector2(0.5f, 1f),
             font: GameFonts.Title, color: Color.Hex("#F3DDFF"));
 
-        MenuAds.AddTo(canvas);
+        SceneBanner.AddLandscape();
     }
 }

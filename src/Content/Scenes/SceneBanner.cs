@@ -2,10 +2,10 @@ using Tovabell.Engine;
 
 namespace Tovabell.Content.Scenes;
 
-/// <summary>The lobby's refreshing banner (the lobby runs in landscape: top, landscape unit).</summary>
-public static class MenuAds
+/// <summary>A scene's refreshing banner (landscape scenes: top, landscape unit).</summary>
+public static class SceneBanner
 {
-    public static void AddTo(SceneObject? canvas)
+    public static void AddLandscape()
     {
         var banner = new SceneObject("BannerRefresh");
         banner.AddComponent<BannerRefreshCtrl>().orientationType = BannerRefreshCtrl.e_OrientationType.Landscape;
