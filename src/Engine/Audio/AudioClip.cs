@@ -78,5 +78,16 @@ public sealed class AudioClip
         return new AudioClip(name, copy, channels, rate);
     }
 
+    /// <summary>The same sound under another name (the samples are shared, not copied).</summary>
+    public AudioClip WithName(string newName)
+    {
+        if (string.IsNullOrEmpty(newName))
+        {
+            Log.Warning($"AudioClip '{name}': a new name must not be empty; keeping '{name}'.");
+            return this;
+        }
+        return newName == name ? this : new AudioClip(newName, _data, channels, sampleRate);
+    }
+
     public override string ToString() => FormattableString.Invariant($"AudioClip {name} ({length:0.###} s, {channels} ch, {sampleRate} Hz)");
 }
