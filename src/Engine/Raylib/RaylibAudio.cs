@@ -163,10 +163,9 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     public void Refresh(AudioVoice voice)
     {
         if (_shut) return;
-        bool isStream = voice.backendState is MusicPlayback;
-        if (voice.backendState != null && isStream != voice.loop)
+        if (voice.backendState is SoundPlayback && voice.loop)
         {
-            // Loop switched on or off while playing: move it to the other kind of player.
+            // Looping switched on while playing: go on from here as a stream.
             Stop(voice);
             Start(voice);
             return;
@@ -187,6 +186,8 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
                 break;
             }
             case MusicPlayback mp:
+                // Looping switched off: the stream plays to the end of this pass and stops.
+                mp.Music.Looping = voice.loop;
                 RL.SetMusicVolume(mp.Music, voice.effectiveVolume);
                 RL.SetMusicPitch(mp.Music, voice.pitch);
                 if (voice.paused != mp.Paused)
@@ -313,6 +314,8 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     private void StartMusic(AudioVoice voice)
     {
         var wav = WavOf(voice.clip);
+        // Longer buffers for music ride out a slow frame; short loops start sooner.
+        RL.SetAudioStreamBufferSizeDefault(voice.clip.length > 4 ? 4096 : 2048);
         RlMusic music;
         fixed (byte* type = ".wav\0"u8)
             music = RL.LoadMusicStreamFromMemory((sbyte*)type, wav.Data, wav.Size);
