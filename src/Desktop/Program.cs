@@ -58,7 +58,11 @@ public static class Program
             Tovabell.Services.Share.ClipboardSink = platform.SetClipboard;
             var host = new DesktopHost(platform, options);
             var start = Process.GetCurrentProcess().StartTime.ToUniversalTime();
-            int code = host.Run(first, () => (DateTime.UtcNow - start).TotalSeconds);
+            // Without a sound device the game plays silently; the device needs no window.
+            RaylibAudio.TryOpen();
+            int code;
+            try { code = host.Run(first, () => (DateTime.UtcNow - start).TotalSeconds); }
+            finally { RaylibAudio.Close(); }
             if (options.Verbose && host.FirstFrameSeconds is { } ff)
                 Console.Error.WriteLine(FormattableString.Invariant($"tovabell: first frame drawn {ff:0.000} s after process start"));
             return code;

@@ -23,6 +23,9 @@ public sealed class HeadlessHost : IDisposable
     {
         Runtime.Reset();
         Settings.Reset();
+        // a new host is a new launch: the log starts switched on
+        Log.Enabled = true;
+        Log.Verbose = false;
         if (dataDir != null)
         {
             var r = Settings.Open(dataDir);

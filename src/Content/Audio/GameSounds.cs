@@ -1,0 +1,157 @@
+using System.Collections.Concurrent;
+using Tovabell.Engine;
+
+namespace Tovabell.Content.Audio;
+
+/// <summary>
+/// Every sound of the game, synthesized on first use and cached. Generation is thread-safe, so a
+/// scene's sounds can be prepared on worker threads; a clip asked for by one of its other names
+/// (the names the sound players' fields use) is the same sound under that name.
+/// </summary>
+public static class GameSounds
+{
+    /// <summary>Loudness the effects are mastered to (dB, weighted, loudest 300 ms).</summary>
+    public const double EffectsDb = -14;
+
+    /// <summary>Music sits this far under the effects.</summary>
+    public const double MusicUnderEffectsDb = 6;
+
+    private static readonly Dictionary<string, Func<float[]>> Recipes = new()
+    {
+        ["click"] = () => Effects.Click(EffectsDb),
+        ["coin"] = () => Effects.Coin(EffectsDb),
+        ["reelStart"] = () => Effects.ReelStart(EffectsDb),
+        ["reelSpin"] = () => Effects.ReelSpin(EffectsDb),
+        ["reelStop"] = () => Effects.ReelStop(EffectsDb),
+        ["paylineWin"] = () => Effects.PaylineWin(EffectsDb),
+        ["bigWin"] = () => Effects.BigWin(EffectsDb),
+        ["levelUp"] = () => Effects.LevelUp(EffectsDb),
+        ["jackpot"] = () => Effects.Jackpot(EffectsDb),
+        ["freeSpins"] = () => Effects.FreeSpins(EffectsDb),
+        ["popupOpen"] = () => Effects.Popup(EffectsDb, open: true),
+        ["popupClose"] = () => Effects.Popup(EffectsDb, open: false),
+        ["lose"] = () => Effects.Lose(EffectsDb),
+        ["winCoins"] = () => Effects.WinCoins(EffectsDb),
+        ["bonus"] = () => Effects.Bonus(EffectsDb),
+        ["wheelTick"] = () => Effects.WheelTick(EffectsDb),
+        ["music_lobby"] = () => Music.Lobby(MusicDb),
+        ["music_neon"] = () => Music.Neon(MusicDb),
+        ["music_forest"] = () => Music.Forest(MusicDb),
+        ["music_777"] = () => Music.Sevens(MusicDb),
+        ["music_pirates"] = () => Music.Pirates(MusicDb),
+        ["music_chinese"] = () => Music.Chinese(MusicDb),
+        ["music_underwater"] = () => Music.Underwater(MusicDb),
+        ["music_egyptian"] = () => Music.Egyptian(MusicDb),
+        ["music_zeus"] = () => Music.Zeus(MusicDb),
+        ["music_donut"] = () => Music.Donut(MusicDb),
+        ["music_bingo"] = () => Music.BingoFarm(MusicDb),
+    };
+
+    private const double MusicDb = EffectsDb - MusicUnderEffectsDb;
+
+    /// <summary>
+    /// The clip fields of the game's sound manager and of the slot framework's players, and the
+    /// sound each one gets.
+    /// </summary>
+    public static IReadOnlyDictionary<string, string> Aliases { get; } = new Dictionary<string, string>
+    {
+        // the game's sound manager
+        ["mainMenuBGM"] = "music_lobby",
+        ["jackpot777BGM"] = "music_777",
+        ["chineseBGM"] = "music_chinese",
+        ["egyptBGM"] = "music_egyptian",
+        ["zeusBGM"] = "music_zeus",
+        ["otherThemeSound"] = "music_neon",
+        ["slotMachineSpinningSound"] = "reelStart",
+        ["slotMachineStopSound"] = "reelStop",
+        ["paylineSound"] = "paylineWin",
+        ["buttonSound"] = "click",
+        ["bigwin"] = "bigWin",
+        ["coinCollectSound"] = "coin",
+        // the slot framework
+        ["buttonClick"] = "click",
+        ["openWindow"] = "popupOpen",
+        ["closeWindow"] = "popupClose",
+        ["spinSound"] = "reelSpin",
+        ["looseSound"] = "lose",
+        ["winCoinsSound"] = "winCoins",
+        ["winFreeSpinSound"] = "freeSpins",
+        ["bonusSound"] = "bonus",
+        ["pointerHit"] = "wheelTick",
+        ["coinsClip"] = "coin",
+    };
+
+    /// <summary>Each machine's own music, by the machine's name.</summary>
+    public static IReadOnlyDictionary<string, string> MachineMusic { get; } = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase)
+    {
+        ["Lobby"] = "music_lobby",
+        ["Neon"] = "music_neon",
+        ["Forest"] = "music_forest",
+        ["777"] = "music_777",
+        ["Pirates"] = "music_pirates",
+        ["Chinese"] = "music_chinese",
+        ["Underwater"] = "music_underwater",
+        ["Egyptian"] = "music_egyptian",
+        ["Zeus"] = "music_zeus",
+        ["Donut"] = "music_donut",
+        ["BingoFarm"] = "music_bingo",
+    };
+
+    /// <summary>Every sound's own name.</summary>
+    public static IReadOnlyList<string> Names { get; } = Recipes.Keys.ToArray();
+
+    public static IReadOnlyList<string> MusicNames { get; } = Recipes.Keys.Where(k => k.StartsWith("music_", StringComparison.Ordinal)).ToArray();
+
+    /// <summary>Sounds meant to repeat without a seam (the music and the reels' spin).</summary>
+    public static IReadOnlyList<string> LoopNames { get; } = MusicNames.Append("reelSpin").ToArray();
+
+    private static readonly ConcurrentDictionary<string, Lazy<AudioClip>> Cache = new();
+    private static readonly ConcurrentDictionary<string, byte> Warned = new();
+
+    /// <summary>A sound's own name, or an alias's target; null when neither.</summary>
+    public static string? Resolve(string? name)
+    {
+        if (name == null) return null;
+        if (Recipes.ContainsKey(name)) return name;
+        return Aliases.TryGetValue(name, out var target) ? target : null;
+    }
+
+    public static bool Has(string? name) => Resolve(name) != null;
+
+    public static bool IsLoop(string? name) => Resolve(name) is { } n && LoopNames.Contains(n);
+
+    public static bool IsCached(string name) => Cache.TryGetValue(name, out var l) && l.IsValueCreated;
+
+    /// <summary>
+    /// The clip called <paramref name="name"/> (its own name or an alias), made on first use. An
+    /// unknown name logs a warning once and gives a short silent clip.
+    /// </summary>
+    public static AudioClip Get(string name)
+    {
+        var key = name ?? "";
+        return Cache.GetOrAdd(key, k => new Lazy<AudioClip>(() => Make(k), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+    }
+
+    /// <summary>Makes the named sounds (all when none are given) on the thread pool.</summary>
+    public static Task Prepare(IEnumerable<string>? names = null)
+    {
+        var list = (names ?? Names).ToArray();
+        return Task.Run(() => Parallel.ForEach(list, n =>
+        {
+            try { Get(n); }
+            catch (Exception ex) { Log.Exception(ex, $"preparing the sound '{n}'"); }
+        }));
+    }
+
+    private static AudioClip Make(string name)
+    {
+        var own = Resolve(name);
+        if (own == null)
+        {
+            if (Warned.TryAdd(name, 0)) Log.Warning($"No sound is called '{name}'; it plays silence.");
+            return AudioClip.FromSamples(name.Length > 0 ? name : "silence", new float[Dsp.Samples(0.05)], Dsp.Rate);
+        }
+        if (own != name) return Get(own).WithName(name);
+        return AudioClip.FromSamples(name, Recipes[name](), Dsp.Rate);
+    }
+}
