@@ -8,6 +8,31 @@ public static class GameContent
 {
     public const string FirstScene = InitScene.Name;
 
+    private static int _prewarmed;
+
+    /// <summary>
+    /// Paints the UI art and makes the sounds on worker threads while the boot page waits, so
+    /// the lobby opens without a stall. Runs once per process.
+    /// </summary>
+    public static void PrewarmInBackground()
+    {
+        if (Interlocked.Exchange(ref _prewarmed, 1) == 1) return;
+        Task.Run(async () =>
+        {
+            try
+            {
+                // let the boot page paint and show its first frame before the cores get busy
+                await Task.Delay(300).ConfigureAwait(false);
+                await Art.UiArt.Prewarm(Art.UiArt.Names).ConfigureAwait(false);
+                await Audio.GameSounds.Prepare().ConfigureAwait(false);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, "preparing art and sounds");
+            }
+        });
+    }
+
     public static void Register()
     {
         GameFonts.Register();

@@ -11,6 +11,7 @@ public static class InitScene
 
     public static void Build()
     {
+        GameContent.PrewarmInBackground();
         var boot = new SceneObject("GameConfigs") { tag = "GameConfigs" };
         boot.AddComponent<GameConfigs>();
         boot.AddComponent<DontDestoryOnLoad>();
