@@ -8,56 +8,22 @@ namespace Quarnby.Ads;
 /// over its units, and refills at once after each show. A reward callback runs only when the
 /// video was watched to the end; with no ad ready it never runs.
 /// </summary>
-public class RewardedAdCtrl : Component
+public class RewardedAdCtrl : AdPool<RewardedAd>
 {
-    public List<string> adUnitIds = new();
-
-    private readonly List<RewardedAd> _loadedAds = new();
-    private readonly List<bool> _isLoading = new();
-    private int _nextAdUnitIndex;
-    private readonly int _maxConcurrentAds = 2;
-    private int _failuresInARow;
-
-    /// <summary>Ads loaded and not yet shown.</summary>
-    public int loadedAdCount => _loadedAds.Count;
-
-    /// <summary>Loads in flight.</summary>
-    public int loadingCount => _isLoading.Count(b => b);
+    protected override string Tag => "[RewardAdCtrl] ";
 
     public override void Start()
     {
-        if (adUnitIds == null || adUnitIds.Count == 0)
-        {
-            Log.Warning("[RewardAdCtrl] No Ad Unit IDs assigned!");
-            return;
-        }
-        foreach (var _ in adUnitIds) _isLoading.Add(false);
+        if (!PrepareUnits()) return;
         int first = Math.Min(_maxConcurrentAds, adUnitIds.Count);
         for (int n = 0; n < first; n++) LoadNextAd();
     }
 
-    public void LoadNextAd()
-    {
-        if (adUnitIds == null || adUnitIds.Count == 0 || _isLoading.Count != adUnitIds.Count) return;
-        int i = _nextAdUnitIndex % adUnitIds.Count;
-        if (_isLoading[i]) return;
-        _isLoading[i] = true;
-        string unit = adUnitIds[i];
-        _nextAdUnitIndex++;
-        RewardedAd.Load(unit, new AdRequest(), (ad, error) => OnAdLoaded(i, unit, ad, error));
-    }
+    protected override void StartLoad(string unit, Action<RewardedAd?, LoadAdError?> done)
+        => RewardedAd.Load(unit, new AdRequest(), done);
 
-    private void OnAdLoaded(int i, string unit, RewardedAd? ad, LoadAdError? error)
+    protected override void OnLoadSucceeded(RewardedAd ad, string unit)
     {
-        if (isDestroyed) return;
-        if (i < _isLoading.Count) _isLoading[i] = false;
-        if (ad == null || error != null)
-        {
-            Log.Warning(string.Format("[RewardAdCtrl] Failed to load ad ({0}): {1}", unit, (object?)error ?? "no ad"));
-            RetryLater();
-            return;
-        }
-        _failuresInARow = 0;
         ad.OnAdFullScreenContentClosed += () => Log.Info("[RewardAdCtrl] Ad closed.");
         ad.OnAdFullScreenContentFailed += e => Log.Warning("[RewardAdCtrl] Ad failed to show: " + e);
         ad.OnAdImpressionRecorded += () => Log.Info("[RewardAdCtrl] Ad impression recorded.");
@@ -66,29 +32,13 @@ public class RewardedAdCtrl : Component
         Log.Info("[RewardAdCtrl] Loaded ad from: " + unit);
     }
 
-    // A failing network is asked again later and later, not at once in a tight loop.
-    private void RetryLater()
-    {
-        _failuresInARow++;
-        if (IsInvoking(nameof(RetryLoad))) return;
-        float delay = AdLoadBackoff.DelayAfter(_failuresInARow);
-        Log.Info($"[RewardAdCtrl] Next load in {delay:0} s after {_failuresInARow} failed.");
-        Invoke(nameof(RetryLoad), delay);
-    }
-
-    public void RetryLoad() => MaintainAdPool();
+    // A failed load retries by refilling the whole pool.
+    protected override void Retry() => MaintainAdPool();
 
     public void ShowRewardedAd(Action? callback)
     {
-        DropUnshowableAds();
-        var ad = _loadedAds.FirstOrDefault(a => a.CanShowAd());
-        if (ad == null)
-        {
-            Log.Warning("[RewardAdCtrl] No ad ready. Loading new ads...");
-            for (int n = _loadedAds.Count; n < _maxConcurrentAds; n++) LoadNextAd();
-            return;
-        }
-        _loadedAds.Remove(ad);
+        var ad = TakeShowableAd();
+        if (ad == null) return;
         ad.Show(_ =>
         {
             callback?.Invoke();
@@ -108,17 +58,5 @@ public class RewardedAdCtrl : Component
             active++;
             Log.Info("[RewardAdCtrl] activeCount LoadNextAd: " + active);
         }
-    }
-
-    // An expired ad would count as ready for the rest of the run and stop the refill.
-    private void DropUnshowableAds()
-    {
-        int dropped = _loadedAds.RemoveAll(a =>
-        {
-            if (a.CanShowAd()) return false;
-            a.Destroy();
-            return true;
-        });
-        if (dropped > 0) Log.Info($"[RewardAdCtrl] Dropped {dropped} ad(s) that can no longer be shown.");
     }
 }
