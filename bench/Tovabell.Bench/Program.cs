@@ -36,80 +36,69 @@ public static class Program
     }
 }
 
+/// <summary>One headless frame of a scene, with and without building its draw list.</summary>
 [MemoryDiagnoser]
-public class BootFrameBenchmarks
+public abstract class SceneFrameBenchmarks
 {
-    private HeadlessHost _host = null!;
+    protected HeadlessHost _host = null!;
+
+    protected abstract string Scene { get; }
 
     [GlobalSetup]
     public void Setup()
     {
         Log.EchoToStderr = false;
-        _host = new HeadlessHost();
         GameContent.Register();
-        _host.Load("Init");
+        Restart();
         _host.RunFor(0.5f);
+        _host.Render();
+    }
+
+    protected void Restart()
+    {
+        _host?.Dispose();
+        _host = new HeadlessHost();
+        _host.Load(Scene);
     }
 
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();
 
-    private void StayInBoot()
-    {
-        // The boot scene hands over at 5 s; start it again so every frame measured is a boot frame.
-        if (SceneManager.activeScene?.name != "Init" || Time.time > 4.5f)
-        {
-            _host.Dispose();
-            _host = new HeadlessHost();
-            _host.Load("Init");
-        }
-    }
+    /// <summary>Called before each measured frame; a scene that moves on can start again here.</summary>
+    protected virtual void KeepScene() { }
 
-    [Benchmark(Description = "Init: one headless frame")]
+    [Benchmark(Description = "one headless frame")]
     public void Frame()
     {
-        StayInBoot();
+        KeepScene();
         _host.Step();
     }
 
-    [Benchmark(Description = "Init: one frame + draw list")]
+    [Benchmark(Description = "one frame + draw list")]
     public int FrameAndDrawList()
     {
-        StayInBoot();
+        KeepScene();
         _host.Step();
         return _host.Render().Commands.Count;
     }
 }
 
-/// <summary>A canvas of 200 images, 50 texts and 100 running tweens, headless.</summary>
-[MemoryDiagnoser]
-public class StressFrameBenchmarks
+/// <summary>The boot scene.</summary>
+public class BootFrameBenchmarks : SceneFrameBenchmarks
 {
-    private HeadlessHost _host = null!;
+    protected override string Scene => "Init";
 
-    [GlobalSetup]
-    public void Setup()
+    // The boot scene hands over at 5 s; start it again so every frame measured is a boot frame.
+    protected override void KeepScene()
     {
-        Log.EchoToStderr = false;
-        _host = new HeadlessHost();
-        GameContent.Register();
-        _host.Load("StressTest");
-        _host.RunFor(0.5f);
-        _host.Render();
+        if (SceneManager.activeScene?.name != "Init" || Time.time > 4.5f) Restart();
     }
+}
 
-    [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
-
-    [Benchmark(Description = "StressTest: one headless frame")]
-    public void Frame() => _host.Step();
-
-    [Benchmark(Description = "StressTest: one frame + draw list")]
-    public int FrameAndDrawList()
-    {
-        _host.Step();
-        return _host.Render().Commands.Count;
-    }
+/// <summary>A canvas of 200 images, 50 texts and 100 running tweens.</summary>
+public class StressFrameBenchmarks : SceneFrameBenchmarks
+{
+    protected override string Scene => "StressTest";
 }
 
 internal static class Startup
