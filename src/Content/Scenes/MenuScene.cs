@@ -15,10 +15,11 @@ public static class MenuScene
 
         var canvas = Ui.Canvas("MenuCanvas", Ui.Landscape);
         var bg = Ui.Fill(canvas, "Background").AddComponent<Image>();
-        bg.sprite = BootArt.Background();
+        bg.sprite = UiArt.LobbyBackground();
         bg.raycastTarget = false;
-        Ui.GoldTitle(canvas, "Title", "TOVABELL", 120, new Vector2(1200, 170), new Vector2(0, -140), new Vector2(0.5f, 1f));
-        Ui.Label(canvas, "Subtitle", "LOBBY", 48, new Vector2(800, 70), new Vector2(0, -250), new Vector2(0.5f, 1f),
+        // below the banner strip at the top
+        Ui.GoldTitle(canvas, "Title", "TOVABELL", 140, new Vector2(1300, 190), new Vector2(0, 60));
+        Ui.Label(canvas, "Subtitle", "LOBBY", 52, new Vector2(800, 80), new Vector2(0, -70),
             font: GameFonts.Title, color: Color.Hex("#F3DDFF"));
 
         SceneBanner.AddLandscape();
