@@ -60,7 +60,12 @@ public static class InitAudio
             if (!work.IsCompleted) return;
             Runtime.AfterFrame -= handOver;
             if (!manager.Exists()) return;
-            foreach (var (name, set) in missing) set(manager, GameSounds.Get(name));
+            foreach (var (name, set) in missing)
+            {
+                // A sound that failed to make leaves its field empty; the manager logs when asked to play it.
+                try { set(manager, GameSounds.Get(name)); }
+                catch (Exception ex) { Log.Exception(ex, $"making the sound '{name}'"); }
+            }
         };
         Runtime.AfterFrame += handOver;
         return manager;

@@ -49,7 +49,11 @@ public class EffectsAnimation : Component
     private Color _cachedColor = Color.white;
     private bool _cached;
 
-    public override void Start() => CachePose();
+    public override void Start()
+    {
+        // An effect started before the first frame has cached the pose already; now it is mid-effect.
+        if (!_cached) CachePose();
+    }
 
     private void CachePose()
     {

@@ -103,7 +103,6 @@ public class AudioManagerTests : IDisposable
         GameContent.Register();
         _host.Load("Init");
         await InitAudio.clipsReady.WaitAsync(TimeSpan.FromSeconds(120)); // made on worker threads
-
         _host.Step();
         var m = AudioManager.instance;
         Assert.NotNull(m);

@@ -13,7 +13,7 @@ public class EffectsAnimationTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     /// <summary>A symbol standing at scale 0.8, turned 10°, tinted, ready after its first frame.</summary>
-    private EffectsAnimation Symbol(StandardAnimationType type = StandardAnimationType.None, bool standard = true)
+    private EffectsAnimation Symbol(StandardAnimationType type = StandardAnimationType.None, bool standard = true, bool ready = true)
     {
         var img = Image(Canvas(), "Symbol", sprite: _rest);
         img.color = Tint;
@@ -22,7 +22,7 @@ public class EffectsAnimationTests : IDisposable
         var fx = img.sceneObject.AddComponent<EffectsAnimation>();
         fx.isStandardAnimation = standard;
         fx.standardAnimationType = type;
-        _host.Step();
+        if (ready) _host.Step();
         return fx;
     }
 
@@ -96,6 +96,17 @@ public class EffectsAnimationTests : IDisposable
         _host.RunFor(0.1f); // one routine only: the restarted beat is at its top, not half-way down
         AssertNear(new Vector3(0.96f), fx.transform.localScale);
         _host.RunFor(0.1f);
+        AssertNear(new Vector3(0.8f), fx.transform.localScale);
+    }
+
+    [Fact]
+    public void A_symbol_started_before_its_first_frame_keeps_the_pose_it_had_then()
+    {
+        var fx = Symbol(StandardAnimationType.Heartbeat, ready: false);
+        fx.StartEffectAnimation();
+        _host.RunFor(0.2f); // its start ran mid-beat
+        AssertNear(new Vector3(0.8f), fx.transform.localScale);
+        fx.StartEffectAnimation();
         AssertNear(new Vector3(0.8f), fx.transform.localScale);
     }
 
