@@ -41,5 +41,6 @@ public static class GameContent
         SceneManager.Register(MenuScene.Name, MenuScene.Build, ScreenOrientation.LandscapeRight);
         SceneManager.Register(DevScenes.Showcase, DevScenes.BuildShowcase, ScreenOrientation.LandscapeRight);
         SceneManager.Register(DevScenes.StressTest, DevScenes.BuildStressTest, ScreenOrientation.LandscapeRight);
+        SceneManager.Register(EffectsShowcase.Name, EffectsShowcase.Build, ScreenOrientation.LandscapeRight);
     }
 }

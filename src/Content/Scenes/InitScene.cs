@@ -16,6 +16,7 @@ public static class InitScene
         boot.AddComponent<GameConfigs>();
         boot.AddComponent<DontDestoryOnLoad>();
         InitServices.AddTo(boot);
+        InitAudio.AddTo(boot);
 
         var canvas = Ui.Canvas("LoadingCanvas", Ui.Landscape, sortingOrder: 10);
         var bg = Ui.Fill(canvas, "Background").AddComponent<Image>();
