@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tovabell.Content.Art;
 using Tovabell.Content.Templates;
 using Tovabell.Engine;
 
@@ -15,6 +16,9 @@ public static class InitEconomy
 
     public static void AddTo(SceneObject boot)
     {
+        // painted on worker threads while the boot page waits, so the first big win shows at once
+        _ = UiArt.Prewarm(PopupParts.ArtNames);
+
         // The level table first: the bet restored at start is bounded by the level's cap.
         var levels = boot.AddComponent<LevelHandler>();
         levels.levelUpPopupPrefab = LevelUpPopupTemplate.Blueprint;

@@ -8,6 +8,13 @@ namespace Tovabell.Content.Templates;
 /// <summary>The pieces every popup is made of: its own canvas, the dimmed blocker, frame, ribbon and buttons.</summary>
 internal static class PopupParts
 {
+    /// <summary>The shared art the economy's popups, toasts and coins are made of.</summary>
+    public static readonly string[] ArtNames =
+    {
+        "panel/popup", "panel/pill", "panel/card", "item/ribbon-red", "item/ribbon-green", "button/green", "button/gold",
+        "button/close", "item/star", "item/video", "item/level-badge", "fx/rays", "coin/96", "coin/160",
+    };
+
     /// <summary>Makes <paramref name="root"/> a screen canvas that reads the same in both orientations.</summary>
     public static void Canvas(SceneObject root, int sortingOrder)
     {
