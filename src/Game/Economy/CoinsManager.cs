@@ -150,14 +150,14 @@ public class CoinsManager : Component
         }
         var toast = Instantiate(toastPrefab, toastSpawnParent);
         toast.transform.localPosition = Vector3.Zero;
-        var message_ = toast.GetComponent<ToastMessage>();
-        if (message_ == null)
+        var bubble = toast.GetComponent<ToastMessage>();
+        if (bubble == null)
         {
             Log.Error("The toast template carries no ToastMessage; the toast was removed.");
             Destroy(toast);
             return;
         }
-        message_.Show(message);
+        bubble.Show(message);
     }
 
     /// <summary>
