@@ -1,3 +1,4 @@
+using Tovabell.Content.Art;
 using Tovabell.Content.Scenes;
 using Tovabell.Engine;
 
@@ -37,10 +38,12 @@ public static class GameContent
     {
         GameFonts.Register();
         TextResources.RegisterEmbedded(typeof(GameContent).Assembly, "data/");
+        ThemeArt.Register();
         SceneManager.Register(InitScene.Name, InitScene.Build, ScreenOrientation.LandscapeRight);
         SceneManager.Register(MenuScene.Name, MenuScene.Build, ScreenOrientation.LandscapeRight);
         SceneManager.Register(DevScenes.Showcase, DevScenes.BuildShowcase, ScreenOrientation.LandscapeRight);
         SceneManager.Register(DevScenes.StressTest, DevScenes.BuildStressTest, ScreenOrientation.LandscapeRight);
         SceneManager.Register(EffectsShowcase.Name, EffectsShowcase.Build, ScreenOrientation.LandscapeRight);
+        SceneManager.Register(PopupShowcase.Name, PopupShowcase.Build, ScreenOrientation.LandscapeRight);
     }
 }

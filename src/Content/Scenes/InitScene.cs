@@ -47,6 +47,7 @@ public static class InitScene
         screen.fillDuration = 3f;
 
         InitAds.AddTo(boot, canvas);
+        InitEconomy.AddTo(boot);
         SceneBanner.AddLandscape();
     }
 }

@@ -77,7 +77,7 @@ public class Transform
             if (_cachedVersion == TransformState.Version) return _cachedWorld;
             var m = localMatrix;
             var p = parent;
-            if (p != null) m *= p.localToWorldMatrix;
+            if (p != null && !placedOnScreen) m *= p.localToWorldMatrix;
             else m *= RootMatrix();
             _cachedWorld = m;
             _cachedVersion = TransformState.Version;
@@ -88,12 +88,15 @@ public class Transform
     /// <summary>Extra matrix above a root (UI canvases place their root on the screen).</summary>
     protected virtual Matrix4x4 RootMatrix() => Matrix4x4.Identity;
 
+    /// <summary>True for a screen canvas, which ignores the transform of any object above it.</summary>
+    internal virtual bool placedOnScreen => false;
+
     public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
 
     private Matrix4x4 ParentWorld()
     {
         var p = parent;
-        return p != null ? p.localToWorldMatrix : RootMatrix();
+        return p != null && !placedOnScreen ? p.localToWorldMatrix : RootMatrix();
     }
 
     public Vector3 position

@@ -21,7 +21,11 @@ public sealed class RectTransform : Transform
     public Vector2 sizeDelta { get => _sizeDelta; set { _sizeDelta = value; TransformState.Touch(); } }
     public Vector2 anchoredPosition { get => _anchoredPosition; set { _anchoredPosition = value; TransformState.Touch(); } }
 
-    private bool IsCanvasRoot => rootCanvas != null && parent == null;
+    // A canvas that is not inside another rect (a root, or a child of a plain object such as a
+    // kept manager) covers the screen, whatever its parent's transform.
+    private bool IsCanvasRoot => rootCanvas != null && parent is not RectTransform;
+
+    internal override bool placedOnScreen => IsCanvasRoot;
 
     private Rect ParentRect() => parent is RectTransform prt ? prt.rect : default;
 

@@ -71,6 +71,23 @@ public class CanvasLayoutTests : IDisposable
     }
 
     [Fact]
+    public void Canvas_under_a_plain_object_covers_the_screen_whatever_that_object_does()
+    {
+        // A kept manager may carry its popups' canvases as children.
+        var holder = new SceneObject("Holder");
+        holder.transform.position = new Vector3(300, -200, 0);
+        holder.transform.localScale = new Vector3(3, 3, 1);
+        var canvas = SceneObject.CreateUI("Canvas", holder);
+        canvas.AddComponent<CanvasScaler>().referenceResolution = new Vector2(1920, 1080);
+        canvas.AddComponent<Canvas>();
+        var box = UiKit.Node(canvas, "Box", new Vector2(200, 100), new Vector2(100, 50));
+        var c = box.rectTransform!.GetWorldCorners();
+        AssertNear(new Vector2(480, 270), c[0]);
+        AssertNear(new Vector2(580, 320), c[2]);
+        Assert.Equal(new Vector2(1920, 1080), canvas.rectTransform!.rect.size);
+    }
+
+    [Fact]
     public void Nested_stretch_and_later_scaler_or_screen_changes_move_the_corners()
     {
         var canvas = UiKit.Canvas();

@@ -15,6 +15,8 @@ internal sealed class AdsHost : IDisposable
     {
         Host = new HeadlessHost(dataDir: dataDir);
         ForgetSingletons();
+        // An earlier test may have left the log switched off (any ads front does that).
+        EngineLog.Reset();
         EngineLog.EchoToStderr = false;
         Sim = new AdsSimulation { LatencySeconds = 0.1, InterstitialSeconds = 1, RewardedSeconds = 2, AppOpenSeconds = 1 };
         configure?.Invoke(Sim);

@@ -1,0 +1,89 @@
+using System.Numerics;
+using Tovabell.Content.Art;
+using Tovabell.Engine;
+
+namespace Tovabell.Content.Scenes;
+
+/// <summary>
+/// A maintainer's scene (--scene PopupShowcase): the economy's top bar with balance, level and
+/// experience, and the win popup and the level-up popup side by side, opened through the game's
+/// own calls, so their look can be checked in one picture.
+/// </summary>
+public static class PopupShowcase
+{
+    public const string Name = "PopupShowcase";
+
+    public static void Build()
+    {
+        var canvas = Ui.Canvas("ShowcaseCanvas", Ui.Landscape);
+        var bg = Ui.Fill(canvas, "Background").AddComponent<Image>();
+        bg.sprite = UiArt.LobbyBackground();
+        bg.raycastTarget = false;
+        TopBar(canvas);
+
+        var managers = new SceneObject("Economy");
+        InitEconomy.AddTo(managers);
+        managers.AddComponent<Driver>();
+    }
+
+    /// <summary>Balance, level badge and experience bar along the top, as every screen has them.</summary>
+    internal static void TopBar(SceneObject canvas)
+    {
+        var bar = Ui.Image(canvas, "TopBar", UiArt.Get("panel/topbar"), new Vector2(0, 120), new Vector2(0, -60), new Vector2(0.5f, 1f));
+        bar.type = Image.Type.Sliced;
+        var rt = bar.rectTransform!;
+        rt.anchorMin = new Vector2(0f, 1f);
+        rt.anchorMax = new Vector2(1f, 1f);
+        bar.raycastTarget = false;
+
+        var balance = Ui.Image(bar.sceneObject, "Balance", UiArt.Get("panel/pill"), new Vector2(420, 80), new Vector2(-300, 0));
+        balance.type = Image.Type.Sliced;
+        Ui.Image(balance.sceneObject, "Coin", UiArt.Coin(96), new Vector2(86, 86), new Vector2(-190, 2));
+        var coins = Ui.GoldTitle(balance.sceneObject, "Coins", "0", 46, new Vector2(320, 70), new Vector2(30, 2));
+        coins.bestFit = true;
+        coins.minSize = 28;
+        balance.sceneObject.AddComponent<CoinsDisplay>().coinsText = coins;
+
+        var xpFrame = Ui.Image(bar.sceneObject, "XP", UiArt.Get("bar/xp-frame"), new Vector2(360, 56), new Vector2(330, 0));
+        xpFrame.type = Image.Type.Sliced;
+        var fill = Ui.Image(xpFrame.sceneObject, "Fill", UiArt.Get("bar/xp-fill"), new Vector2(336, 36));
+        fill.type = Image.Type.Filled;
+        var xpText = Ui.Label(xpFrame.sceneObject, "Percent", "", 28, new Vector2(200, 44), new Vector2(20, 2), font: GameFonts.Title);
+        xpText.outlineWidth = 2.5f;
+        xpText.outlineColor = Color.Hex("#0A2E78");
+        var xp = xpFrame.sceneObject.AddComponent<XPDisplay>();
+        xp.fillImage = fill;
+        xp.xpText = xpText;
+
+        var badge = Ui.Image(bar.sceneObject, "LevelBadge", UiArt.Get("item/level-badge"), new Vector2(110, 110), new Vector2(130, 0));
+        var level = Ui.GoldTitle(badge.sceneObject, "Level", "1", 40, new Vector2(80, 56), new Vector2(0, -2));
+        badge.sceneObject.AddComponent<LevelDisplay>().levelText = level;
+    }
+
+    /// <summary>Opens both popups on the first frame and sets them side by side.</summary>
+    private sealed class Driver : Component
+    {
+        public override void Start()
+        {
+            var coins = CoinsManager.instance!;
+            coins.currentBetValue = 10_000;
+            coins.AddCoins(80_000, "showcase");
+            var win = coins.currentWinPopup?.GetComponent<WinPopup>();
+            if (win?.popup?.rectTransform is { } winBody) winBody.anchoredPosition = new Vector2(-470, -10);
+            // one dim under both: the level-up popup's, which lies beneath the win popup
+            win?.sceneObject.transform.Find("Blocker")?.sceneObject.SetActive(false);
+
+            // a full bar at level 2 completes it and reaches level 3, which opens the Neon machine
+            var levels = LevelHandler.Instance!;
+            if (levels.levels.Count < 3) return;
+            levels.currentLevel = 2;
+            levels.currentXP = 0f;
+            levels.LoadCurrentLevelData();
+            levels.AddXP(levels.currentLevelData!.xpToCompleteLevel);
+            levels.CheckLevelUp();
+            var levelUp = FindObjectOfType<LevelUpPopup>();
+            if (levelUp == null) return;
+            if (levelUp.popup?.rectTransform is { } body) body.anchoredPosition = new Vector2(500, -30);
+        }
+    }
+}

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Tovabell.Content.Art;
+using Tovabell.Content.Scenes;
+using Tovabell.Engine;
+
+namespace Tovabell.Content.Templates;
+
+/// <summary>
+/// The big-win popup: dimmed screen, turning rays, a gold frame with a "YOU WIN" ribbon, the
+/// BIG WIN / HUGE WIN / JACKPOT title, the counting amount, and COLLECT and x2 buttons.
+/// The body is laid out at two thirds of its size; the popup shows it at 1.5.
+/// </summary>
+public static class WinPopupTemplate
+{
+    public const int SortingOrder = 60;
+
+    public static readonly Blueprint Blueprint = new("WinPopup", Build);
+
+    private static void Build(SceneObject root)
+    {
+        PopupParts.Canvas(root, SortingOrder);
+        var popup = root.AddComponent<WinPopup>();
+        PopupParts.Blocker(root);
+
+        var body = Ui.Node(root, "Popup", new Vector2(640, 560), new Vector2(0, -10));
+        PopupParts.Rays(body, 820, new Vector2(0, 40), new Color(1f, 0.86f, 0.45f, 0.55f));
+
+        var frame = Ui.Node(body, "Frame", new Vector2(600, 430), new Vector2(0, -20));
+        PopupParts.Frame(frame, new Vector2(600, 430));
+        PopupParts.Ribbon(frame, "YOU WIN", 560, new Vector2(0, 196));
+
+        popup.bigWinImage = PopupParts.Title(frame, "BigWin", "BIG WIN", 100, new Vector2(0, 92), "#FFF8C8", "#F2A516", "#5A2400").sceneObject;
+        popup.hugeWinImage = PopupParts.Title(frame, "HugeWin", "HUGE WIN", 100, new Vector2(0, 92), "#FFE9A0", "#FF5A1A", "#5A0A00").sceneObject;
+        popup.jackpotWinImage = PopupParts.Title(frame, "Jackpot", "JACKPOT", 100, new Vector2(0, 92), "#FFF0FF", "#D84AFF", "#3A0660").sceneObject;
+        foreach (var t in new[] { popup.bigWinImage, popup.hugeWinImage, popup.jackpotWinImage }) t.SetActive(false);
+
+        var plate = Ui.Image(frame, "AmountPlate", UiArt.Get("panel/pill"), new Vector2(500, 104), new Vector2(0, -18));
+        plate.type = Image.Type.Sliced;
+        plate.raycastTarget = false;
+        Ui.Image(plate.sceneObject, "Coin", UiArt.Coin(160), new Vector2(104, 104), new Vector2(-222, 2)).raycastTarget = false;
+        var amount = Ui.GoldTitle(plate.sceneObject, "Amount", "0", 70, new Vector2(380, 96), new Vector2(34, 2));
+        amount.bestFit = true;
+        amount.minSize = 30;
+        popup.winText = amount;
+
+        popup.claimButton = PopupParts.Button(frame, "Claim", UiColor.Green, "COLLECT", new Vector2(250, 108), new Vector2(-135, -140));
+        var doubleButton = PopupParts.Button(frame, "Double", UiColor.Gold, "x2", new Vector2(250, 108), new Vector2(135, -140), 52);
+        doubleButton.sceneObject.transform.Find("Label")!.sceneObject.rectTransform!.anchoredPosition = new Vector2(30, 6);
+        Ui.Image(doubleButton.sceneObject, "Video", UiArt.Get("item/video"), new Vector2(70, 70), new Vector2(-62, 6)).raycastTarget = false;
+        popup.doubleRewardButton = doubleButton;
+
+        var stars = Ui.Node(body, "Stars", new Vector2(420, 140), new Vector2(0, 248));
+        Ui.Image(stars, "Left", UiArt.Star(), new Vector2(84, 84), new Vector2(-112, -14)).raycastTarget = false;
+        Ui.Image(stars, "Middle", UiArt.Star(), new Vector2(112, 112), new Vector2(0, 8)).raycastTarget = false;
+        Ui.Image(stars, "Right", UiArt.Star(), new Vector2(84, 84), new Vector2(112, -14)).raycastTarget = false;
+
+        popup.popup = body;
+        popup.frame = frame;
+        popup.starsObj = stars;
+        popup.coinAnimationScript = Ui.Node(body, "CoinBurst", new Vector2(10, 10), new Vector2(0, -160)).AddComponent<CoinAnimationHandler>();
+    }
+}

@@ -1,0 +1,197 @@
+using Tovabell.Engine;
+
+/// <summary>
+/// The player's level and the experience toward the next one. Every paid spin earns
+/// experience; a full bar completes the level (one level-up popup each). The last row of the
+/// table is the top level: its bar fills and stays full. Also counts spins toward the next
+/// spin interstitial.
+/// </summary>
+public class LevelHandler : Component
+{
+    public const string LevelKey = "CurrentLevel";
+    public const string XpKey = "CurrentXP";
+    public const string LanguageKey = "languagenumber";
+    public const string LevelsResource = "levels";
+    public const int EnglishLanguage = 2;
+    public const int StandByRequirement = 999_999;
+
+    public static LevelHandler? Instance;
+
+    static LevelHandler() => Runtime.ResetHooks += () => Instance = null;
+
+    public List<LevelData> levels = new();
+    public int currentLevel;
+    public float currentXP;
+    public LevelData? currentLevelData;
+    public bool levelUp;
+    public Blueprint? levelUpPopupPrefab;
+    public bool forceUnlockAllThemes;
+    public int spinAdCounter;
+    public int adCounter;
+
+    public override void Awake()
+    {
+        if (Instance.Exists() && Instance != this)
+        {
+            // A second copy (a scene that carries one too) leaves the first in charge.
+            Destroy(sceneObject);
+            return;
+        }
+        Instance = this;
+        if (!Settings.HasKey(LevelKey))
+        {
+            Settings.SetInt(LevelKey, 1);
+            Settings.SetFloat(XpKey, 0f);
+        }
+        currentLevel = Settings.GetInt(LevelKey);
+        currentXP = Settings.GetFloat(XpKey);
+        if (!float.IsFinite(currentXP))
+        {
+            Log.Warning($"Stored experience {currentXP} is not a number; starting the bar at 0.");
+            currentXP = 0f;
+        }
+        if (!Settings.HasKey(LanguageKey)) Settings.SetInt(LanguageKey, EnglishLanguage);
+        LoadLevels();
+    }
+
+    private void LoadLevels()
+    {
+        levels = new List<LevelData>();
+        var json = TextResources.Load(LevelsResource);
+        if (json == null)
+        {
+            Log.Error("levels.json not found in Resources folder.");
+        }
+        else
+        {
+            var rows = JsonHelper.FromJson<LevelData>(json);
+            if (rows == null) Log.Error("levels.json is not a valid level table; playing with no levels.");
+            else
+            {
+                foreach (var row in rows)
+                {
+                    if (row == null) { Log.Warning("levels.json holds an empty row; skipped."); continue; }
+                    row.themeImagePath ??= "";
+                    if (row.xpToCompleteLevel <= 0)
+                    {
+                        // a free level would complete on every check; a full bar is the safe reading
+                        Log.Warning($"levels.json: level {row.levelNumber} needs {row.xpToCompleteLevel} experience; using 100.");
+                        row.xpToCompleteLevel = 100;
+                    }
+                    if (row.themeImagePath.Length > 0) row.themeImage = SpriteResources.Load(row.themeImagePath);
+                    levels.Add(row);
+                }
+            }
+        }
+        LoadCurrentLevelData();
+    }
+
+    public void LoadCurrentLevelData()
+    {
+        int index = currentLevel - 1;
+        if (index >= 0 && index < levels.Count)
+        {
+            currentLevelData = levels[index];
+            return;
+        }
+        Log.Warning("Level data out of range!");
+        currentLevelData = new LevelData
+        {
+            levelNumber = currentLevel,
+            xpToCompleteLevel = StandByRequirement,
+        };
+    }
+
+    /// <summary>The experience of one paid spin; it depends on the level only (the indices go to the log).</summary>
+    public void AddXPBasedOnBetIndex(int currentBetIndex, int maxBetIndex)
+    {
+        float amount = currentLevel switch
+        {
+            1 => 25f,
+            2 => 20f,
+            3 => 12.5f,
+            4 => 10f,
+            _ => 5f,
+        };
+        AddXP(amount);
+        Log.Info(string.Format("[XP] Bet Index {0}/{1} → +{2:F2}% XP", currentBetIndex, maxBetIndex, amount));
+    }
+
+    public void AddXP(float amount)
+    {
+        if (!float.IsFinite(amount) || amount < 0f)
+        {
+            Log.Warning($"AddXP: {amount} is no experience gain; ignored.");
+            return;
+        }
+        currentXP = Math.Min(currentXP + amount, 100f);
+        SaveProgress();
+        XPDisplay.UpdateAllDisplays();
+    }
+
+    /// <summary>Completes every level the experience covers, one popup each; the top level never completes.</summary>
+    public void CheckLevelUp()
+    {
+        while (currentLevelData != null && currentLevel < levels.Count)
+        {
+            float req = currentLevelData.xpToCompleteLevel;
+            if (currentXP < req) break;
+            currentXP -= req;
+            levelUp = true;
+            OnLevelCompleted(currentLevelData);
+            currentLevel += 1;
+            LoadCurrentLevelData();
+            LevelDisplay.UpdateAllDisplays();
+            if (currentLevel == levels.Count) Log.Info("level:" + currentLevel);
+        }
+        XPDisplay.UpdateAllDisplays();
+        SaveProgress();
+    }
+
+    public void OnLevelCompleted(LevelData completed)
+    {
+        Log.Info(string.Format("Level {0} completed!", completed.levelNumber + 1));
+        Log.Info(string.Format("Reward available: {0}", completed.reward));
+        LevelData? nextTheme = null;
+        for (int i = Math.Max(0, completed.levelNumber); i < levels.Count; i++)
+        {
+            if (!levels[i].unlocksNewTheme) continue;
+            nextTheme = levels[i];
+            break;
+        }
+        if (levelUpPopupPrefab == null)
+        {
+            Log.Error("No level-up popup template is set; the level-up is not shown.");
+            return;
+        }
+        var popupObject = Instantiate(levelUpPopupPrefab);
+        var popup = popupObject.GetComponent<LevelUpPopup>();
+        if (popup == null)
+        {
+            Log.Error("The level-up popup template carries no LevelUpPopup; the level-up is not shown.");
+            Destroy(popupObject);
+            return;
+        }
+        popup.Show(completed, nextTheme);
+    }
+
+    public void CheckAndDisplaySpinInterstitialAd()
+    {
+        spinAdCounter += 1;
+        if (spinAdCounter < adCounter) return;
+        if (AdmobManager.instance.Exists()) AdmobManager.instance!.ShowInterstitialAd();
+        spinAdCounter = 0;
+    }
+
+    public LevelData? GetLevelData(int level) => levels.FirstOrDefault(r => r.levelNumber == level);
+
+    public int GetCurrentLevel() => currentLevel;
+
+    public float GetCurrentXP() => currentXP;
+
+    public void SaveProgress()
+    {
+        Settings.SetInt(LevelKey, currentLevel);
+        Settings.SetFloat(XpKey, currentXP);
+    }
+}
