@@ -87,6 +87,7 @@ public static class LevelUpPopupTemplate
         popup.closeButton = PopupParts.Close(body, new Vector2(236, 212), 84);
         popup.closeButton.sceneObject.SetActive(false);
         popup.coinAnimationScript = Ui.Node(body, "CoinBurst", new Vector2(10, 10), new Vector2(0, -12)).AddComponent<CoinAnimationHandler>();
+        popup.coinAnimationScript.coinPrefab = EffectTemplates.BurstCoin;
 
         popup.themeUnlockPopup = BuildThemeUnlock(root, popup);
     }

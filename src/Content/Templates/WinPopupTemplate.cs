@@ -58,5 +58,6 @@ public static class WinPopupTemplate
         popup.frame = frame;
         popup.starsObj = stars;
         popup.coinAnimationScript = Ui.Node(body, "CoinBurst", new Vector2(10, 10), new Vector2(0, -160)).AddComponent<CoinAnimationHandler>();
+        popup.coinAnimationScript.coinPrefab = EffectTemplates.BurstCoin;
     }
 }

@@ -57,6 +57,11 @@ public class EconomyScenarioTests : IDisposable
     public void Spend_a_bet_win_big_claim_and_watch_the_balance_count_up()
     {
         _e.Boot();
+        var sound = new SceneObject("Sound");
+        SceneObject.KeepAcrossLoads(sound);
+        var audio = sound.AddComponent<AudioManager>();
+        audio.audioSource = sound.AddComponent<AudioSource>();
+        audio.coinCollectSound = AudioClip.FromSamples("coin", new float[2205], 44100);
         _e.Host.Load(SceneName);
         _e.Host.RunFor(0.7f);
         Assert.Equal("10,000", Shown());
@@ -80,12 +85,22 @@ public class EconomyScenarioTests : IDisposable
         _e.Host.Click("Spin"); // the popup's dim takes the click
         Assert.Equal(8_000, _e.Coins.coinBalance);
 
+        int coinSoundsBefore = AudioLog.PlaysOf("coin").Count();
         _e.Host.Click("Claim");
         var midway = long.Parse(Shown(), NumberStyles.AllowThousands, CultureInfo.InvariantCulture);
         Assert.InRange(midway, 8_001, 16_999);
-        _e.Host.RunFor(0.5f);
-        Assert.Equal("17,000", Shown());
+        _e.Host.RunFor(0.2f);
         Assert.Contains("9,000", SceneObject.FindObjectsOfType<ToastMessage>().Select(t => t.messageText!.text));
+
+        // the coin burst pops at the popup and flies to the balance panel, one coin sound each
+        var burst = popup.coinAnimationScript!;
+        var coinsInFlight = SceneObject.FindObjectsOfType<Image>().Where(i => i.sceneObject.name == "BurstCoin").ToList();
+        Assert.Equal(burst.coinCount, coinsInFlight.Count);
+        Assert.Equal(burst.coinCount, AudioLog.PlaysOf("coin").Count() - coinSoundsBefore);
+        _e.Host.RunFor(burst.popTime + burst.moveDuration + burst.delayBetweenMoves * burst.coinCount + 0.2f);
+        Assert.All(coinsInFlight, c => Assert.False(c.Exists(), "every coin lands on the balance panel and goes"));
+
+        Assert.Equal("17,000", Shown());
         _e.Host.RunFor(0.6f);
         Assert.False(popup.Exists());
 
