@@ -103,13 +103,11 @@ public class StressFrameBenchmarks : SceneFrameBenchmarks
 
 internal static class Startup
 {
-    /// <summary>Runs the stress scene in the real window for a few seconds and prints its frame stats.</summary>
-    public static int StressWindow()
+    /// <summary>Runs the game with a fresh data folder and the given arguments; returns its stderr and exit code.</summary>
+    private static (string err, int code) RunGame(string exe, string args)
     {
-        var exe = FindGame();
-        if (exe == null) return 2;
         var dir = Path.Combine(Path.GetTempPath(), "tovabell-bench-" + Guid.NewGuid().ToString("N"));
-        var psi = new ProcessStartInfo("dotnet", $"\"{exe}\" --data-dir \"{dir}\" --scene StressTest --stats --quit-after 6")
+        var psi = new ProcessStartInfo("dotnet", $"\"{exe}\" --data-dir \"{dir}\" {args}")
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,
@@ -118,10 +116,19 @@ internal static class Startup
         var err = p.StandardError.ReadToEnd();
         p.WaitForExit();
         try { Directory.Delete(dir, true); } catch (IOException) { }
+        return (err, p.ExitCode);
+    }
+
+    /// <summary>Runs the stress scene in the real window for a few seconds and prints its frame stats.</summary>
+    public static int StressWindow()
+    {
+        var exe = FindGame();
+        if (exe == null) return 2;
+        var (err, code) = RunGame(exe, "--scene StressTest --stats --quit-after 6");
         var line = err.Split('\n').LastOrDefault(l => l.Contains("frame ", StringComparison.Ordinal) && l.Contains("draws", StringComparison.Ordinal));
         if (line == null)
         {
-            Console.Error.WriteLine($"no stats line (exit {p.ExitCode}):\n{err}");
+            Console.Error.WriteLine($"no stats line (exit {code}):\n{err}");
             return 1;
         }
         Console.WriteLine("StressTest in the window: " + line.Replace("tovabell: ", "", StringComparison.Ordinal).Trim());
@@ -130,6 +137,9 @@ internal static class Startup
 
     private static string? FindGame()
     {
+        var beside = Path.Combine(AppContext.BaseDirectory, "tovabell.dll");
+        if (File.Exists(beside)) return beside;
+        // the game's build output when run from the repository
         var root = AppContext.BaseDirectory;
         while (root != null && !File.Exists(Path.Combine(root, "Tovabell.slnx"))) root = Path.GetDirectoryName(root);
         var exe = root == null ? null : Path.Combine(root, "src/Desktop/bin/Release/net10.0/tovabell.dll");
@@ -143,37 +153,17 @@ internal static class Startup
 
     public static int Run(int runs)
     {
-        var exe = Path.Combine(AppContext.BaseDirectory, "tovabell.dll");
-        if (!File.Exists(exe))
-        {
-            // the game's build output sits beside ours when run from the repository
-            var root = AppContext.BaseDirectory;
-            while (root != null && !File.Exists(Path.Combine(root, "Tovabell.slnx"))) root = Path.GetDirectoryName(root);
-            exe = root == null ? exe : Path.Combine(root, "src/Desktop/bin/Release/net10.0/tovabell.dll");
-        }
-        if (!File.Exists(exe))
-        {
-            Console.Error.WriteLine($"build the game first: dotnet build -c Release src/Desktop ({exe} missing)");
-            return 2;
-        }
+        var exe = FindGame();
+        if (exe == null) return 2;
         var times = new List<double>();
         var rx = new Regex(@"first frame drawn ([0-9.]+) s");
         for (int i = 0; i < runs; i++)
         {
-            var dir = Path.Combine(Path.GetTempPath(), "tovabell-bench-" + Guid.NewGuid().ToString("N"));
-            var psi = new ProcessStartInfo("dotnet", $"\"{exe}\" --data-dir \"{dir}\" --quit-after 0.5 --verbose")
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-            };
-            using var p = Process.Start(psi)!;
-            var err = p.StandardError.ReadToEnd();
-            p.WaitForExit();
-            try { Directory.Delete(dir, true); } catch (IOException) { }
+            var (err, code) = RunGame(exe, "--quit-after 0.5 --verbose");
             var m = rx.Match(err);
             if (!m.Success)
             {
-                Console.Error.WriteLine($"run {i + 1}: no first-frame line (exit {p.ExitCode}):\n{err}");
+                Console.Error.WriteLine($"run {i + 1}: no first-frame line (exit {code}):\n{err}");
                 return 1;
             }
             times.Add(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
