@@ -21,9 +21,28 @@ public static class Input
     public static string typedText => Current.TypedText;
     public static float scrollDelta => Current.ScrollDelta;
 
-    public static bool GetKey(Key key) => Current.KeysHeld.Contains(key);
-    public static bool GetKeyDown(Key key) => Current.KeysHeld.Contains(key) && !Previous.KeysHeld.Contains(key);
-    public static bool GetKeyUp(Key key) => !Current.KeysHeld.Contains(key) && Previous.KeysHeld.Contains(key);
+    /// <summary>
+    /// Modal overlays drawn above the game (ads, the consent dialog) answer true here while they
+    /// are up, so keys such as the back key don't reach the scene beneath them.
+    /// </summary>
+    public static readonly List<Func<bool>> KeyBlockers = new();
+
+    public static bool keysBlocked
+    {
+        get
+        {
+            foreach (var b in KeyBlockers)
+            {
+                try { if (b()) return true; }
+                catch (Exception ex) { Log.Exception(ex, "key blocker"); }
+            }
+            return false;
+        }
+    }
+
+    public static bool GetKey(Key key) => Current.KeysHeld.Contains(key) && !keysBlocked;
+    public static bool GetKeyDown(Key key) => Current.KeysHeld.Contains(key) && !Previous.KeysHeld.Contains(key) && !keysBlocked;
+    public static bool GetKeyUp(Key key) => !Current.KeysHeld.Contains(key) && Previous.KeysHeld.Contains(key) && !keysBlocked;
 
     /// <summary>The back key (Escape) went down this frame.</summary>
     public static bool backPressed => GetKeyDown(Key.Escape);

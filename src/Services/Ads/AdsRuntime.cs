@@ -25,7 +25,11 @@ internal static class AdsRuntime
         _mainThread = Environment.CurrentManagedThreadId;
         Runtime.ResetHooks += Reset;
         Runtime.AfterFrame += Pump;
+        Input.KeyBlockers.Add(OverlayIsUp);
     }
+
+    // A full-screen ad or the consent dialog is modal: keys go nowhere beneath it.
+    private static bool OverlayIsUp() => AdsSdk.ShowingAd != null || ConsentForm.IsShowing;
 
     /// <summary>Makes sure the queue is hooked into the frame loop.</summary>
     public static void Touch() { }

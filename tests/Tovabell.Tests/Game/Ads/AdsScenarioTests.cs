@@ -95,4 +95,26 @@ public class AdsScenarioTests
         Assert.Contains("GP_GAME_OPEN", EventLog.NamesFor(EventLog.AnalyticsSink));
         Assert.True(File.Exists(Path.Combine(dir.Path, EventLog.FileName)));
     }
+
+    private sealed class BackKeyWatcher : Component
+    {
+        public int presses;
+        public override void Update() { if (Input.backPressed) presses++; }
+    }
+
+    [Fact]
+    public void Keys_do_not_reach_the_scene_under_the_consent_dialog()
+    {
+        using var ads = new AdsHost();
+        GameContent.Register();
+        ads.Host.Load("Init");
+        var watcher = new SceneObject("Watcher").AddComponent<BackKeyWatcher>();
+        ads.Host.RunUntil(() => ConsentForm.IsShowing, 3f, "the consent dialog");
+        ads.Host.PressKey(Key.Escape);
+        Assert.Equal(0, watcher.presses);
+        ads.Host.Click("ConsentAccept");
+        ads.Host.RunUntil(() => !ConsentForm.IsShowing, 3f, "the dialog to close");
+        ads.Host.PressKey(Key.Escape);
+        Assert.Equal(1, watcher.presses);
+    }
 }
