@@ -12,7 +12,7 @@ public static class LanguageShowcase
 {
     public const string Name = "LanguageShowcase";
 
-    private static readonly string[] Words = ["lobby.dailyBonus", "common.collect", "common.watchVideo", "settings.rateUs", "rate.thanks"];
+    private static readonly string[] Words = ["lobby.dailyBonus", "common.collect", "common.watchVideo", "settings.rateUs", "welcome.tomorrow", "rate.thanks"];
 
     public static void Build()
     {

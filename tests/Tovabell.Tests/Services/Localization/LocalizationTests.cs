@@ -144,8 +144,14 @@ public class LocalizationTests
         Assert.Empty(english.Keys.Except(table.Keys));
         Assert.Empty(table.Keys.Except(english.Keys));
         Assert.All(table.Values, v => Assert.False(string.IsNullOrWhiteSpace(v)));
+        // a text filled in with string.Format needs the same slots in every language
+        foreach (var (id, text) in english)
+            Assert.True(Slots(text).SetEquals(Slots(table[id])), $"{code} {id}: \"{table[id]}\" has other {{n}} slots than \"{text}\"");
         Assert.DoesNotContain(h.Logs.Entries, e => e.Level >= LogLevel.Warning);
     }
+
+    private static HashSet<string> Slots(string text) =>
+        System.Text.RegularExpressions.Regex.Matches(text, @"\{\d+\}").Select(m => m.Value).ToHashSet();
 
     [Fact]
     public void NonEnglishTables_AreMostlyTranslated()
