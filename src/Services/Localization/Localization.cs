@@ -70,8 +70,10 @@ public static class Localization
         {
             lock (Gate)
             {
-                if (_currentIndex < 0) _currentIndex = StoredIndex();
-                return _currentIndex;
+                if (_currentIndex >= 0) return _currentIndex;
+                // before the settings store opens there is no stored choice to go by yet
+                if (!Settings.IsOpen) return IndexOf(FallbackCode);
+                return _currentIndex = StoredIndex();
             }
         }
     }
