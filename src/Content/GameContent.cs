@@ -38,6 +38,7 @@ public static class GameContent
     {
         GameFonts.Register();
         TextResources.RegisterEmbedded(typeof(GameContent).Assembly, "data/");
+        Tovabell.Services.Localization.LoadTables(TextResources.Load);
         ThemeArt.Register();
         SceneManager.Register(InitScene.Name, InitScene.Build, ScreenOrientation.LandscapeRight);
         SceneManager.Register(MenuScene.Name, MenuScene.Build, ScreenOrientation.LandscapeRight);
@@ -45,5 +46,6 @@ public static class GameContent
         SceneManager.Register(DevScenes.StressTest, DevScenes.BuildStressTest, ScreenOrientation.LandscapeRight);
         SceneManager.Register(EffectsShowcase.Name, EffectsShowcase.Build, ScreenOrientation.LandscapeRight);
         SceneManager.Register(PopupShowcase.Name, PopupShowcase.Build, ScreenOrientation.LandscapeRight);
+        SceneManager.Register(LanguageShowcase.Name, LanguageShowcase.Build, ScreenOrientation.LandscapeRight);
     }
 }

@@ -1,4 +1,5 @@
 using Tovabell.Engine;
+using Tovabell.Services;
 
 namespace Tovabell.Content;
 
@@ -8,6 +9,11 @@ public static class GameFonts
     public static FontFace? Title { get; private set; }
     public static FontFace? Body { get; private set; }
     public static FontFace? BodyBold { get; private set; }
+    public static FontFace? Thai { get; private set; }
+    public static FontFace? Devanagari { get; private set; }
+    public static FontFace? Japanese { get; private set; }
+    public static FontFace? Korean { get; private set; }
+    public static FontFace? Chinese { get; private set; }
 
     public static string FontFolder => Path.Combine(AppContext.BaseDirectory, "Fonts");
 
@@ -19,5 +25,19 @@ public static class GameFonts
         BodyBold = Fonts.Register("body-bold", Path.Combine(FontFolder, "Lato-Bold.ttf"));
         // Quicksand lacks a few symbols the body face has.
         if (Body != null) Fonts.AddFallback(Body);
+
+        // Script faces, tried after the Latin ones. The CJK faces are cut down to the word tables' characters.
+        Thai = Fonts.Register("thai", Path.Combine(FontFolder, "NotoSansThai-Regular.ttf"));
+        Devanagari = Fonts.Register("devanagari", Path.Combine(FontFolder, "NotoSansDevanagari-Regular.ttf"));
+        Chinese = Fonts.Register("cjk-sc", Path.Combine(FontFolder, "NotoSansCJKSC-Subset.otf"));
+        Japanese = Fonts.Register("cjk-jp", Path.Combine(FontFolder, "NotoSansCJKJP-Subset.otf"));
+        Korean = Fonts.Register("cjk-kr", Path.Combine(FontFolder, "NotoSansCJKKR-Subset.otf"));
+        foreach (var face in new[] { Thai, Devanagari, Chinese, Japanese, Korean })
+            if (face != null) Fonts.AddFallback(face);
+
+        // Han characters differ between Chinese and Japanese, so those languages draw in their own face.
+        Localization.SetFont("ja", Japanese);
+        Localization.SetFont("ko", Korean);
+        Localization.SetFont("zh", Chinese);
     }
 }

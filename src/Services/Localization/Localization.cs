@@ -1,0 +1,203 @@
+using System.Text.Json;
+using Tovabell.Engine;
+
+namespace Tovabell.Services;
+
+/// <summary>One supported language: its English name, its own name for itself and its culture code.</summary>
+public sealed record LanguageInfo(string name, string nativeName, string code);
+
+/// <summary>
+/// The game's languages and word tables. Selecting a language changes what <see cref="Get"/>
+/// returns; committing stores the choice and refreshes every <see cref="LocalizedText"/>.
+/// </summary>
+public static class Localization
+{
+    public const string SettingsKey = "Tovabell.Localization.Language";
+    public const string FallbackCode = "en";
+
+    public static readonly IReadOnlyList<LanguageInfo> Languages =
+    [
+        new("Danish", "Dansk", "da"),
+        new("Dutch", "Nederlands", "nl"),
+        new("English", "English", "en"),
+        new("French", "Français", "fr"),
+        new("German", "Deutsch", "de"),
+        new("Indonesian", "Bahasa Indonesia", "id"),
+        new("Japanese", "日本語", "ja"),
+        new("Korean", "한국어", "ko"),
+        new("Portuguese", "Português", "pt"),
+        new("Spanish", "Español", "es"),
+        new("Thai", "ไทย", "th"),
+        new("Vietnamese", "Tiếng Việt", "vi"),
+        new("Chinese", "中文", "zh"),
+        new("Hindi", "हिन्दी", "hi"),
+        new("Malay", "Bahasa Melayu", "ms"),
+    ];
+
+    private static readonly object Gate = new();
+    private static readonly Dictionary<string, Dictionary<string, string>> Tables = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, FontFace> FontsByCode = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> WarnedIds = new(StringComparer.Ordinal);
+    private static int _currentIndex = -1; // -1: not read from settings yet
+
+    static Localization()
+    {
+        // a new host brings a new settings store: read the choice again from it
+        Runtime.ResetHooks += () =>
+        {
+            lock (Gate)
+            {
+                _currentIndex = -1;
+                WarnedIds.Clear();
+            }
+            LanguageChanged = null;
+        };
+    }
+
+    /// <summary>Raised after <see cref="CommitLanguage"/>.</summary>
+    public static event Action? LanguageChanged;
+
+    public static int IndexOf(string code)
+    {
+        for (int i = 0; i < Languages.Count; i++)
+            if (string.Equals(Languages[i].code, code, StringComparison.OrdinalIgnoreCase)) return i;
+        return -1;
+    }
+
+    public static int currentIndex
+    {
+        get
+        {
+            lock (Gate)
+            {
+                if (_currentIndex >= 0) return _currentIndex;
+                // before the settings store opens there is no stored choice to go by yet
+                if (!Settings.IsOpen) return IndexOf(FallbackCode);
+                return _currentIndex = StoredIndex();
+            }
+        }
+    }
+
+    public static LanguageInfo current => Languages[currentIndex];
+
+    /// <summary>Makes the language at this index of <see cref="Languages"/> current; out of range keeps the current one.</summary>
+    public static void SelectLanguage(int index)
+    {
+        if (index < 0 || index >= Languages.Count)
+        {
+            Log.Warning($"Localization: language index {index} is out of range (0..{Languages.Count - 1}); keeping {current.name}.");
+            return;
+        }
+        lock (Gate) _currentIndex = index;
+    }
+
+    /// <summary>Stores the current language and refreshes the localized texts.</summary>
+    public static void CommitLanguage()
+    {
+        var lang = current;
+        Settings.SetString(SettingsKey, lang.code);
+        Settings.Save();
+        LanguageChanged?.Invoke();
+    }
+
+    /// <summary>Loads every language's table through <paramref name="load"/> (given "lang/&lt;code&gt;").</summary>
+    public static void LoadTables(Func<string, string?> load)
+    {
+        ArgumentNullException.ThrowIfNull(load);
+        foreach (var lang in Languages)
+        {
+            string? json;
+            try
+            {
+                json = load("lang/" + lang.code);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Localization: the {lang.name} table could not be loaded ({ex.Message}).");
+                continue;
+            }
+            if (json == null)
+            {
+                Log.Warning($"Localization: no word table for {lang.name} ({lang.code}).");
+                continue;
+            }
+            var table = Parse(json, lang.code);
+            if (table != null) lock (Gate) Tables[lang.code] = table;
+        }
+    }
+
+    /// <summary>The words of a language's table (empty when it has none).</summary>
+    public static IReadOnlyDictionary<string, string> Table(string code)
+    {
+        lock (Gate) return Tables.TryGetValue(code ?? "", out var t) ? new Dictionary<string, string>(t) : new Dictionary<string, string>();
+    }
+
+    /// <summary>The text of a word id in the current language, else in English, else the id itself.</summary>
+    public static string Get(string wordId)
+    {
+        if (string.IsNullOrEmpty(wordId)) return "";
+        var code = current.code;
+        lock (Gate)
+        {
+            if (Tables.TryGetValue(code, out var t) && t.TryGetValue(wordId, out var s)) return s;
+            string? english = null;
+            var found = Tables.TryGetValue(FallbackCode, out var en) && en.TryGetValue(wordId, out english);
+            if (WarnedIds.Add(code + "/" + wordId))
+                Log.Warning($"Localization: \"{wordId}\" has no {code} text; showing {(found ? "the English text" : "the id")}.");
+            return found ? english! : wordId;
+        }
+    }
+
+    /// <summary>The face that draws a language's script best (e.g. the right Han forms); null: keep the text's own font.</summary>
+    public static FontFace? FontFor(LanguageInfo lang)
+    {
+        lock (Gate) return FontsByCode.GetValueOrDefault(lang.code);
+    }
+
+    public static void SetFont(string code, FontFace? face)
+    {
+        lock (Gate)
+        {
+            if (face == null) FontsByCode.Remove(code);
+            else FontsByCode[code] = face;
+        }
+    }
+
+    private static int StoredIndex()
+    {
+        var english = IndexOf(FallbackCode);
+        if (!Settings.HasKey(SettingsKey)) return english;
+        var code = Settings.GetString(SettingsKey, FallbackCode);
+        var i = IndexOf(code);
+        if (i >= 0) return i;
+        Log.Warning($"Localization: stored language \"{code}\" is unknown; using English.");
+        return english;
+    }
+
+    private static Dictionary<string, string>? Parse(string json, string code)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(json);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Log.Error($"Localization: the {code} table is not a JSON object.");
+                return null;
+            }
+            var table = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (p.Value.ValueKind == JsonValueKind.String && !string.IsNullOrEmpty(p.Value.GetString()))
+                    table[p.Name] = p.Value.GetString()!;
+                else
+                    Log.Warning($"Localization: \"{p.Name}\" in the {code} table is not a text; skipped.");
+            }
+            return table;
+        }
+        catch (JsonException ex)
+        {
+            Log.Error($"Localization: the {code} table is not valid JSON ({ex.Message}).");
+            return null;
+        }
+    }
+}
