@@ -51,6 +51,7 @@ public class LevelHandler : Component
             currentXP = 0f;
         }
         if (!Settings.HasKey(LanguageKey)) Settings.SetInt(LanguageKey, EnglishLanguage);
+        Tovabell.Services.Localization.SelectLanguage(Settings.GetInt(LanguageKey, EnglishLanguage));
         LoadLevels();
     }
 

@@ -21,6 +21,16 @@ public class LevelHandlerTests
         Assert.Equal((1, 0f, 2), (Settings.GetInt("CurrentLevel"), Settings.GetFloat("CurrentXP", -1f), Settings.GetInt("languagenumber")));
         Assert.True(e.Levels.levels.Count >= 100);
         Assert.Same(e.Levels.levels[0], e.Levels.currentLevelData);
+        Assert.Equal("English", Tovabell.Services.Localization.current.name);
+    }
+
+    [Fact]
+    public void A_stored_language_number_is_selected_at_start()
+    {
+        using var e = new EconomyHost();
+        Settings.SetInt("languagenumber", 6);
+        e.Boot();
+        Assert.Equal("Japanese", Tovabell.Services.Localization.current.name);
     }
 
     [Theory]
