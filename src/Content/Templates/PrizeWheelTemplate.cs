@@ -63,12 +63,12 @@ public static class PrizeWheelTemplate
         wheel.wheelPiecePrefab = Piece;
         wheel.wheelPieces = DefaultPieces();
 
-        var spin = PopupParts.Button(frame, "Spin", UiColor.Green, "Free Spin", new Vector2(320, 116), new Vector2(-110, -380), 48);
+        var spin = PopupParts.Button(frame, "Spin", UiColor.Green, "Free Spin", new Vector2(320, 116), new Vector2(0, -380), 48);
         spin.sceneObject.transform.Find("Label")!.sceneObject.AddComponent<LocalizedText>().wordID = "wheel.freeSpin";
         spin.onClick.AddListener(wheel.Spin);
         page.spinBtn = spin;
 
-        var extra = PopupParts.Button(frame, "ExtraSpin", UiColor.Orange, "Extra Spin", new Vector2(320, 116), new Vector2(-110, -380), 44);
+        var extra = PopupParts.Button(frame, "ExtraSpin", UiColor.Orange, "Extra Spin", new Vector2(320, 116), new Vector2(0, -380), 44);
         var extraLabel = extra.sceneObject.transform.Find("Label")!.sceneObject;
         extraLabel.rectTransform!.anchoredPosition = new Vector2(34, 6);
         extraLabel.rectTransform.sizeDelta = new Vector2(220, 92);
@@ -78,7 +78,7 @@ public static class PrizeWheelTemplate
         extra.sceneObject.SetActive(false);
         page.resetSpinBtn = extra;
 
-        var dbl = PopupParts.Button(frame, "Double", UiColor.Gold, "x2", new Vector2(200, 116), new Vector2(180, -380), 52);
+        var dbl = PopupParts.Button(frame, "Double", UiColor.Gold, "x2", new Vector2(200, 116), new Vector2(280, -380), 52);
         dbl.sceneObject.transform.Find("Label")!.sceneObject.rectTransform!.anchoredPosition = new Vector2(28, 6);
         Ui.Image(dbl.sceneObject, "Video", UiArt.Get("item/video"), new Vector2(66, 66), new Vector2(-52, 6)).raycastTarget = false;
         dbl.onClick.AddListener(page.OnGet2XClicked);
