@@ -8,8 +8,8 @@ namespace Tovabell.Content.Templates;
 
 /// <summary>
 /// The welcome-back popup: dimmed screen, turning rays, a framed panel with a "Welcome Back!"
-/// ribbon, today's and tomorrow's bonus cards, the streak, COLLECT and a video x2 button, and a
-/// close button that shows only once the bonus is paid.
+/// ribbon, today's and tomorrow's bonus cards, the streak, COLLECT, a video x2 button and a
+/// close button (closing unpaid still pays).
 /// </summary>
 public static class WelcomeBonusTemplate
 {
@@ -52,7 +52,6 @@ public static class WelcomeBonusTemplate
         popup.watchAdButton = watch;
 
         var close = PopupParts.Close(frame, new Vector2(420, 270));
-        close.sceneObject.SetActive(false); // shown once the bonus is paid
         popup.closeButton = close;
 
         popup.popup = body;
