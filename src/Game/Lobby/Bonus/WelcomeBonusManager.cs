@@ -36,6 +36,12 @@ public class WelcomeBonusManager : Component
 
     public void CheckWelcomeBonus()
     {
+        if (popupInstance.Exists())
+        {
+            // a second check (lobby start and language popup) must not stack a second payable popup
+            Log.Warning("Welcome bonus: the popup is already open; not opening another.");
+            return;
+        }
         var stored = Settings.GetString(LastBonusKey, "");
         int streak = 1;
         if (!string.IsNullOrEmpty(stored))

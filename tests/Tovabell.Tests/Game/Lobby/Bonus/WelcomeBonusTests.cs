@@ -78,6 +78,9 @@ public class WelcomeBonusTests
         b.Host.Step();
         b.Host.Step();
         Assert.True(popup.collectButton.sceneObject.activeSelf);
+        b.Welcome.CheckWelcomeBonus(); // checked again while open
+        Assert.Single(SceneObject.FindObjectsOfType<WelcomeBonusPopup>());
+        Assert.Same(popup, b.Welcome.popupInstance);
 
         b.Host.RunFor(0.6f);
         popup.closeButton!.sceneObject.SetActive(false); // a layout that hides it until paid
