@@ -48,5 +48,6 @@ public static class GameContent
         SceneManager.Register(PopupShowcase.Name, PopupShowcase.Build, ScreenOrientation.LandscapeRight);
         SceneManager.Register(LanguageShowcase.Name, LanguageShowcase.Build, ScreenOrientation.LandscapeRight);
         SceneManager.Register(WheelShowcase.Name, WheelShowcase.Build, ScreenOrientation.LandscapeRight);
+        SceneManager.Register(BonusShowcase.Name, BonusShowcase.Build, ScreenOrientation.LandscapeRight);
     }
 }

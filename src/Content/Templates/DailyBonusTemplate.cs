@@ -1,0 +1,105 @@
+using System.Numerics;
+using Tovabell.Content.Art;
+using Tovabell.Content.Scenes;
+using Tovabell.Engine;
+using Tovabell.Services;
+
+namespace Tovabell.Content.Templates;
+
+/// <summary>
+/// The daily-bonus calendar: the manager on an always-active canvas, and its panel (hidden until
+/// opened) with a dimmed screen, a framed body under a "Daily Bonus" ribbon, seven day cards —
+/// the seventh a wide chest card — COLLECT, a video x2 button and a close button.
+/// Each day card's fifth child carries its coin burst.
+/// </summary>
+public static class DailyBonusTemplate
+{
+    public const int SortingOrder = 50;
+
+    /// <summary>Rewards of the seven days, in reward-text form.</summary>
+    public static readonly string[] Rewards = ["50K", "100K", "150K", "250K", "500K", "750K", "2.5M"];
+
+    public static readonly Blueprint Blueprint = new("DailyBonus", Build);
+
+    private static void Build(SceneObject root)
+    {
+        PopupParts.Canvas(root, SortingOrder);
+        var daily = root.AddComponent<DailyBonusManager>();
+
+        var panel = Ui.Fill(root, "Panel");
+        PopupParts.Blocker(panel);
+        var body = Ui.Node(panel, "Popup", new Vector2(1400, 820), new Vector2(0, -20));
+        PopupParts.Rays(body, 1300, new Vector2(0, 80), new Color(1f, 0.86f, 0.45f, 0.35f));
+        var frame = Ui.Node(body, "Frame", new Vector2(1320, 740), new Vector2(0, -20));
+        PopupParts.Frame(frame, new Vector2(1320, 740));
+        var title = PopupParts.Ribbon(frame, "Daily Bonus", 720, new Vector2(0, 342));
+        title.sceneObject.AddComponent<LocalizedText>().wordID = "lobby.dailyBonus";
+
+        daily.highlightedSprite = UiArt.DayCard(DayCardLook.Today);
+        daily.normalSprite = UiArt.DayCard(DayCardLook.Normal);
+        for (int i = 0; i < DailyBonusManager.DayCount; i++)
+        {
+            // six cards in a row of four and a row of two beside the wide seventh
+            Vector2 pos = i < 4 ? new Vector2(-420 + i * 280, 150) : new Vector2(-420 + (i - 4) * 280, -130);
+            Vector2 size = new(250, 260);
+            if (i == DailyBonusManager.DayCount - 1)
+            {
+                pos = new Vector2(280, -130);
+                size = new Vector2(530, 260);
+            }
+            var (slot, price) = Slot(frame, i, pos, size);
+            daily.daySlots[i] = slot;
+            daily.dayWisePrice[i] = price;
+        }
+
+        daily.collectButton = PopupParts.Button(frame, "Collect", UiColor.Green, "Collect", new Vector2(300, 108), new Vector2(0, -318));
+        daily.collectButton.sceneObject.transform.Find("Label")!.sceneObject.AddComponent<LocalizedText>().wordID = "common.collect";
+        daily.collectButtonText = daily.collectButton.sceneObject.transform.Find("Label")!.sceneObject.GetComponent<Text>();
+
+        var twice = PopupParts.Button(frame, "Get2X", UiColor.Gold, "x2", new Vector2(300, 108), new Vector2(0, -318), 52);
+        twice.sceneObject.transform.Find("Label")!.sceneObject.rectTransform!.anchoredPosition = new Vector2(34, 6);
+        Ui.Image(twice.sceneObject, "Video", UiArt.Get("item/video"), new Vector2(70, 70), new Vector2(-72, 6)).raycastTarget = false;
+        twice.sceneObject.SetActive(false); // offered once the day is taken
+        daily.get2XButton = twice;
+
+        daily.closeButton = PopupParts.Close(frame, new Vector2(630, 340));
+        daily.feedbackText = Ui.Label(frame, "Feedback", "", 30, new Vector2(600, 40), new Vector2(0, -260));
+        daily.dailyBonusPopupPanel = panel;
+        daily.popup = body;
+        daily.coinsparent = Ui.Node(body, "Coins", new Vector2(10, 10));
+    }
+
+    /// <summary>A day card: children day caption, number, coin, reward and (fifth) the coin burst.</summary>
+    private static (SceneObject slot, Text price) Slot(SceneObject parent, int index, Vector2 pos, Vector2 size)
+    {
+        bool last = index == DailyBonusManager.DayCount - 1;
+        var card = Ui.Image(parent, "Day" + (index + 1), UiArt.DayCard(DayCardLook.Normal), size, pos,
+            color: last ? Color.Hex("#FFC8F0") : null); // the chest day stands apart in its own tint
+        card.type = Image.Type.Sliced;
+        card.raycastTarget = false;
+        var slot = card.sceneObject;
+
+        var caption = Ui.GoldTitle(slot, "Caption", "Day", 34, new Vector2(150, 46), new Vector2(-20, size.Y / 2 - 34));
+        caption.alignment = TextAnchor.MiddleRight;
+        caption.bestFit = true;
+        caption.minSize = 18;
+        caption.sceneObject.AddComponent<LocalizedText>().wordID = "daily.day";
+        Ui.GoldTitle(slot, "Number", (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 40, new Vector2(60, 50),
+            new Vector2(92, size.Y / 2 - 34)).alignment = TextAnchor.MiddleLeft;
+        var coin = last ? Ui.Image(slot, "Chest", UiArt.Chest(ChestLook.OpenGlow), new Vector2(200, 150), new Vector2(0, 2))
+                        : Ui.Image(slot, "Coin", UiArt.Coin(160), new Vector2(110, 110), new Vector2(0, 6));
+        coin.raycastTarget = false;
+        var price = Ui.GoldTitle(slot, "Reward", Rewards[index], 44, new Vector2(size.X - 30, 56), new Vector2(0, -size.Y / 2 + 40));
+        price.bestFit = true;
+        price.minSize = 22;
+
+        var burst = Ui.Node(slot, "CoinBurst", new Vector2(10, 10)).AddComponent<CoinAnimationHandler>();
+        burst.coinPrefab = EffectTemplates.BurstCoin;
+        burst.coinCount = 8;
+
+        var pulse = slot.AddComponent<PingPongAnim>();
+        pulse.speed = 0.6f;
+        pulse.enabled = false; // the current day pulses
+        return (slot, price);
+    }
+}

@@ -1,0 +1,252 @@
+using System.Globalization;
+using System.Numerics;
+using Tovabell.Engine;
+
+/// <summary>
+/// The seven-day calendar of the lobby: one reward per local calendar day, advancing a slot per
+/// consecutive day up to the seventh, which repeats; a gap of two days starts over. After the
+/// day's claim a rewarded video pays it once more.
+/// </summary>
+public class DailyBonusManager : Component
+{
+    public const string LastClaimKey = "LastClaimDate";
+    public const string DayIndexKey = "CurrentDayIndex";
+    public const string Collected2XKey = "Collected2X";
+    public const int DayCount = 7;
+
+    public SceneObject? dailyBonusPopupPanel;
+    public SceneObject?[] daySlots = new SceneObject?[DayCount];
+    public Text?[] dayWisePrice = new Text?[DayCount];
+    public Sprite? highlightedSprite;
+    public Sprite? normalSprite;
+    public Button? collectButton;
+    public Button? get2XButton;
+    public Button? closeButton;
+    public Text? collectButtonText;
+    public Text? feedbackText;
+    public bool alreadyClaimedTodayBonus;
+    public int currentDayIndex;
+    public static DailyBonusManager? instance;
+    public SceneObject? coinsparent;
+    public SceneObject? popup;
+    public bool collected2X;
+
+    private Vector3 _popupScale = Vector3.One;
+    private bool _popupScaleKnown;
+
+    public override void Awake() => instance = this;
+
+    public override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public override void Start()
+    {
+        dailyBonusPopupPanel?.SetActive(false);
+        LoadProgress();
+        HighlightCurrentDay();
+        collectButton?.onClick.AddListener(CollectReward);
+        get2XButton?.onClick.AddListener(Get2XRewards);
+        closeButton?.onClick.AddListener(CollectReward);
+    }
+
+    static DailyBonusManager() => Runtime.ResetHooks += () => instance = null;
+
+    // The manager stays active so it hears focus changes; the panel grows in each time it shows.
+    private void ShowPanel()
+    {
+        if (!dailyBonusPopupPanel.Exists()) return;
+        bool wasShown = dailyBonusPopupPanel!.activeSelf;
+        dailyBonusPopupPanel.SetActive(true);
+        if (wasShown || !popup.Exists()) return;
+        if (!_popupScaleKnown)
+        {
+            _popupScale = popup!.transform.localScale;
+            _popupScaleKnown = true;
+        }
+        popup!.transform.localScale = new Vector3(0f, 0f, _popupScale.Z);
+        Tween.ScaleTo(popup, _popupScale, 0.5f).SetEase(Ease.OutBack);
+    }
+
+    public override void OnApplicationFocus(bool hasFocus)
+    {
+        if (hasFocus) ShowDailyBonusPopup();
+    }
+
+    /// <summary>Whole local calendar days from the last claim to today, or null when none can be read.</summary>
+    public static int? DaysSinceLastClaim()
+    {
+        var stored = Settings.GetString(LastClaimKey, "");
+        if (string.IsNullOrEmpty(stored)) return null;
+        if (!DateTime.TryParse(stored, CultureInfo.CurrentCulture, DateTimeStyles.None, out var last))
+        {
+            Log.Warning($"Daily bonus: the stored claim date \"{stored}\" cannot be read; starting the calendar over.");
+            return null;
+        }
+        return (int)(DeviceClock.Now.Date - last.Date).TotalDays;
+    }
+
+    public void LoadProgress()
+    {
+        alreadyClaimedTodayBonus = false;
+        var gap = DaysSinceLastClaim();
+        if (gap == null || gap >= 2)
+        {
+            currentDayIndex = 0;
+        }
+        else if (gap == 1)
+        {
+            currentDayIndex = Math.Min(StoredDayIndex() + 1, DayCount - 1);
+        }
+        else
+        {
+            // the same day, or a date ahead of the clock: already taken
+            currentDayIndex = StoredDayIndex();
+            collectButton?.sceneObject.SetActive(false);
+            alreadyClaimedTodayBonus = true;
+            if (Settings.GetInt(Collected2XKey, 0) == 0) get2XButton?.sceneObject.SetActive(true);
+        }
+    }
+
+    private static int StoredDayIndex()
+    {
+        int stored = Settings.GetInt(DayIndexKey, 0);
+        if (stored is >= 0 and < DayCount) return stored;
+        Log.Warning($"Daily bonus: the stored day {stored} is outside 0..{DayCount - 1}; using the nearest day.");
+        return Math.Clamp(stored, 0, DayCount - 1);
+    }
+
+    public void HighlightCurrentDay()
+    {
+        for (int i = 0; i < daySlots.Length && i < DayCount - 1; i++)
+        {
+            var image = daySlots[i]?.GetComponent<Image>();
+            if (image != null) image.sprite = i == currentDayIndex ? highlightedSprite : normalSprite;
+        }
+        if (!alreadyClaimedTodayBonus)
+        {
+            var pulse = CurrentSlot()?.GetComponent<PingPongAnim>();
+            if (pulse != null) pulse.enabled = true;
+        }
+    }
+
+    public bool IsNewDay() => DaysSinceLastClaim() is not { } gap || gap >= 1;
+
+    public void ShowDailyBonusPopup()
+    {
+        if (!IsNewDay()) return;
+        // a lobby left open across midnight still holds yesterday's state
+        if (alreadyClaimedTodayBonus) RecomputeDay();
+        Settings.SetInt(Collected2XKey, 0);
+        ShowPanel();
+        get2XButton?.sceneObject.SetActive(false);
+    }
+
+    private void RecomputeDay()
+    {
+        CancelInvoke(nameof(ClosePopup));
+        collected2X = false;
+        collectButton?.sceneObject.SetActive(true);
+        var old = CurrentSlot()?.GetComponent<Image>();
+        LoadProgress();
+        if (old != null && currentDayIndex != DayCount - 1) old.sprite = normalSprite;
+        HighlightCurrentDay();
+    }
+
+    public void ShowPopupOnDBClicked() => ShowPanel();
+
+    public void CollectReward()
+    {
+        ButtonSound();
+        if (alreadyClaimedTodayBonus)
+        {
+            dailyBonusPopupPanel?.SetActive(false);
+            return;
+        }
+        long amount = ParseRewardAmount(PriceText(currentDayIndex));
+        Log.Info("Current Day Index::" + currentDayIndex.ToString(CultureInfo.InvariantCulture));
+        Pay(amount, "daily bonus");
+
+        Settings.SetString(LastClaimKey, DeviceClock.Now.ToString(CultureInfo.CurrentCulture));
+        Settings.SetInt(DayIndexKey, currentDayIndex);
+        Settings.Save();
+
+        collectButton?.sceneObject.SetActive(false);
+        get2XButton?.sceneObject.SetActive(true);
+        SettleSlot();
+
+        var eventName = "DAILYBONUS_DAY_" + currentDayIndex.ToString(CultureInfo.InvariantCulture);
+        AnalyticsInit.instance?.LogCustomEvent(eventName);
+        FacebookInitializer.instance?.CustomLogEvent(eventName);
+
+        Invoke(nameof(ClosePopup), 2f);
+    }
+
+    public void Get2XRewards()
+    {
+        var ads = AdmobManager.instance;
+        if (!ads.Exists())
+        {
+            Log.Warning("Daily bonus: no ads front is running; the 2x reward needs a rewarded video.");
+            return;
+        }
+        ads!.ShowRewardedAd(() =>
+        {
+            if (this.Exists()) Grant2X();
+        });
+    }
+
+    private void Grant2X()
+    {
+        if (collected2X) return;
+        get2XButton?.sceneObject.SetActive(false);
+        collected2X = true;
+        long amount = ParseRewardAmount(PriceText(currentDayIndex));
+        Log.Info("Current Day Index::" + currentDayIndex.ToString(CultureInfo.InvariantCulture));
+        Settings.SetInt(Collected2XKey, 1);
+        Pay(amount, "daily bonus 2x");
+        SettleSlot();
+    }
+
+    /// <summary>Hides the panel; called by name two seconds after a claim.</summary>
+    public void ClosePopup() => dailyBonusPopupPanel?.SetActive(false);
+
+    public static long ParseRewardAmount(string? text) => CoinsManager.ParseRewardAmount(text);
+
+    private SceneObject? CurrentSlot() =>
+        currentDayIndex >= 0 && currentDayIndex < daySlots.Length ? daySlots[currentDayIndex] : null;
+
+    private string? PriceText(int index)
+    {
+        var t = index >= 0 && index < dayWisePrice.Length ? dayWisePrice[index] : null;
+        if (t == null) Log.Warning($"Daily bonus: day {index} has no reward text; it pays nothing.");
+        return t?.text;
+    }
+
+    /// <summary>Stops the current slot's pulse and bursts coins from it.</summary>
+    private void SettleSlot()
+    {
+        var slot = CurrentSlot();
+        if (slot.Exists())
+        {
+            var pulse = slot!.GetComponent<PingPongAnim>();
+            if (pulse != null) pulse.StopPingPongAnim();
+            slot.transform.localScale = Vector3.One;
+        }
+        alreadyClaimedTodayBonus = true;
+        var burst = slot != null && slot.transform.childCount > 4 ? slot.transform.GetChild(4).sceneObject.GetComponent<CoinAnimationHandler>() : null;
+        if (burst != null) burst.StartAnimation();
+    }
+
+    private static void Pay(long amount, string reason)
+    {
+        if (CoinsManager.instance.Exists()) CoinsManager.instance!.ForceAddCoins(amount, reason);
+        else Log.Error($"Daily bonus: no wallet is running; {amount} coins could not be paid.");
+    }
+
+    private static void ButtonSound()
+    {
+        if (AudioManager.instance.Exists()) AudioManager.instance!.PlayButtonSound();
+    }
+}
