@@ -139,7 +139,7 @@ public class AdQuestProgress : Component
         {
             if (cooldownText != null)
             {
-                var left = TimeSpan.FromSeconds(Math.Ceiling((target - DeviceClock.UtcNow).TotalSeconds));
+                var left = target - DeviceClock.UtcNow;
                 cooldownText.text = string.Format(CultureInfo.InvariantCulture, " {0:D2}:{1:D2}", left.Minutes, left.Seconds);
                 timerObj?.SetActive(true);
             }
