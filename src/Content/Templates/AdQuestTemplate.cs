@@ -7,7 +7,7 @@ namespace Tovabell.Content.Templates;
 
 /// <summary>
 /// The ad-quest popup: the videos-watched bar with its count, four milestone cards (videos
-/// needed, coins, CLAIM), the WATCH VIDEO button with the cool-down countdown, and a reset.
+/// needed, coins, CLAIM), the WATCH VIDEO button with the cool-down countdown, and a start-over button.
 /// </summary>
 public static class AdQuestTemplate
 {
@@ -70,7 +70,9 @@ public static class AdQuestTemplate
         quest.cooldownText = cooldown;
         timer.sceneObject.SetActive(false);
 
-        quest.resetAdsButton = TreasureChestTemplate.LocalizedButton(body, "Reset", UiColor.Red, "adQuest.reset", new Vector2(200, 80), new Vector2(-400, -275), 30);
+        // a round start-over arrow: reads the same in every language
+        quest.resetAdsButton = Ui.Image(body, "Reset", UiArt.IconButton(UiIcon.Back, UiColor.Red), new Vector2(96, 96), new Vector2(-420, -275))
+            .sceneObject.AddComponent<Button>();
         quest.closeBtn = PopupParts.Close(body, new Vector2(550, 282), 90);
     }
 
