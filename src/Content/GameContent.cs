@@ -49,5 +49,6 @@ public static class GameContent
         SceneManager.Register(LanguageShowcase.Name, LanguageShowcase.Build, ScreenOrientation.LandscapeRight);
         SceneManager.Register(WheelShowcase.Name, WheelShowcase.Build, ScreenOrientation.LandscapeRight);
         SceneManager.Register(BonusShowcase.Name, BonusShowcase.Build, ScreenOrientation.LandscapeRight);
+        SceneManager.Register(ChestShowcase.Name, ChestShowcase.Build, ScreenOrientation.LandscapeRight);
     }
 }

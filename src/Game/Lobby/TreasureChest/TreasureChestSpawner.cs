@@ -1,0 +1,36 @@
+using Tovabell.Engine;
+
+/// <summary>Opens a new chest popup per press and hands it the reward and fill time.</summary>
+public class TreasureChestSpawner : Component
+{
+    public static TreasureChestSpawner? instance;
+
+    public Blueprint? treasureChestPrefab;
+    public Button? spawnButton;
+    public int totalReward = 50_000;
+    public float durationMinutes = 2f;
+
+    public override void Awake() => instance = this;
+
+    public override void Start()
+    {
+        if (spawnButton != null) spawnButton.onClick.AddListener(SpawnTreasureChest);
+    }
+
+    public void SpawnTreasureChest()
+    {
+        if (treasureChestPrefab == null)
+        {
+            Log.Warning("TreasureChestSpawner: no chest template is set; nothing to open.");
+            return;
+        }
+        var popup = Instantiate(treasureChestPrefab);
+        var chest = popup.GetComponentInChildren<TreasureChestTimerFlexible>();
+        if (chest == null)
+        {
+            Log.Warning("TreasureChestSpawner: the chest template has no TreasureChestTimerFlexible.");
+            return;
+        }
+        chest.Initialize(totalReward, durationMinutes);
+    }
+}
