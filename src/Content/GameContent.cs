@@ -47,5 +47,6 @@ public static class GameContent
         SceneManager.Register(EffectsShowcase.Name, EffectsShowcase.Build, ScreenOrientation.LandscapeRight);
         SceneManager.Register(PopupShowcase.Name, PopupShowcase.Build, ScreenOrientation.LandscapeRight);
         SceneManager.Register(LanguageShowcase.Name, LanguageShowcase.Build, ScreenOrientation.LandscapeRight);
+        SceneManager.Register(LanguagePopupShowcase.Name, LanguagePopupShowcase.Build, ScreenOrientation.LandscapeRight);
     }
 }
