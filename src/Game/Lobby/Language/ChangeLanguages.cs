@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tovabell.Engine;
 using Tovabell.Services;
 
@@ -33,13 +32,9 @@ public class ChangeLanguages : Component
     public Button? selectedLangButton;
     public SceneObject? okayBtn;
     public SceneObject? closeBtn;
-    /// <summary>The popup body, scaled in each time the popup shows.</summary>
-    public SceneObject? popup;
 
     public int mynum;
     public int btnCount;
-
-    private Vector3? _fullScale;
 
     static ChangeLanguages()
     {
@@ -53,7 +48,6 @@ public class ChangeLanguages : Component
 
     public override void OnEnable()
     {
-        ScaleIn();
         if (!Settings.HasKey(FirstTimeToLangKey)) Settings.SetString(FirstTimeToLangKey, "true");
         if (!Settings.HasKey(SelectedButtonKey)) Settings.SetInt(SelectedButtonKey, 0);
         if (!Settings.HasKey(FirstTimeLanguageKey)) Settings.SetInt(FirstTimeLanguageKey, 0);
@@ -142,14 +136,5 @@ public class ChangeLanguages : Component
         if (!button.Exists()) return;
         var image = button!.GetComponent<Image>();
         if (image != null) image.sprite = sprite;
-    }
-
-    private void ScaleIn()
-    {
-        if (!popup.Exists()) return;
-        _fullScale ??= popup!.transform.localScale;
-        var full = _fullScale.Value;
-        popup!.transform.localScale = new Vector3(0f, 0f, full.Z);
-        Tween.ScaleTo(popup, full, 0.5f).SetEase(Ease.OutBack);
     }
 }
