@@ -50,5 +50,6 @@ public static class GameContent
         SceneManager.Register(WheelShowcase.Name, WheelShowcase.Build, ScreenOrientation.LandscapeRight);
         SceneManager.Register(BonusShowcase.Name, BonusShowcase.Build, ScreenOrientation.LandscapeRight);
         SceneManager.Register(ChestShowcase.Name, ChestShowcase.Build, ScreenOrientation.LandscapeRight);
+        SceneManager.Register(LanguagePopupShowcase.Name, LanguagePopupShowcase.Build, ScreenOrientation.LandscapeRight);
     }
 }

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Tovabell.Content.Art;
+using Tovabell.Content.Scenes;
+using Tovabell.Engine;
+using Tovabell.Services;
+
+namespace Tovabell.Content.Templates;
+
+/// <summary>
+/// The rating popup (five tappable stars, SUBMIT, and a rate or a feedback button by the
+/// rating) with the feedback popup beside it (a text field and SUBMIT), hidden until asked for.
+/// </summary>
+public static class RatePopupTemplate
+{
+    public const int SortingOrder = 60;
+    public const float Scale = 1.4f;
+    /// <summary>The game's store page and feedback addresses; ours, to be set for release.</summary>
+    public const string StoreUrl = "https://store.tovabell.example/app/tovabell";
+    public static readonly string[] FeedbackEmails = ["feedback@tovabell.example", "support@tovabell.example"];
+
+    public static readonly Blueprint Blueprint = new("RatePopup", Build);
+
+    private static readonly Color Soft = Color.Hex("#F3DDFF");
+
+    private static void Build(SceneObject root)
+    {
+        PopupParts.Canvas(root, SortingOrder);
+        var rate = root.AddComponent<RatePopup>();
+        rate.storeUrl = StoreUrl;
+        rate.starFilled = UiArt.Star(true);
+        rate.starEmpty = UiArt.Star(false);
+
+        var holder = Ui.Fill(root, "Rate");
+        rate.ratePopup = holder;
+        PopupParts.Blocker(holder);
+        var body = Body(holder, new Vector2(560, 440));
+        Localize(PopupParts.Ribbon(body, "Enjoying the game?", 540, new Vector2(0, 196), UiColor.Purple, 40), "rate.title");
+
+        rate.starImages = new Image[5];
+        for (int i = 0; i < 5; i++)
+        {
+            var star = Ui.Image(body, "Star" + i, rate.starEmpty, new Vector2(88, 88), new Vector2((i - 2) * 96f, 70));
+            var index = i;
+            star.sceneObject.AddComponent<Button>().onClick.AddListener(() => rate.OnStarClicked(index));
+            rate.starImages[i] = star;
+        }
+        var hint = Ui.Label(body, "TapHere", "Please select a rating first.", 26, new Vector2(460, 40), new Vector2(0, -8), font: GameFonts.Body, color: Soft);
+        hint.bestFit = true;
+        hint.minSize = 16;
+        Localize(hint, "rate.selectFirst");
+        rate.tapHereObj = hint.sceneObject;
+
+        var rateIt = PopupParts.Button(body, "RateIt", UiColor.Gold, "Rate It", new Vector2(220, 70), new Vector2(0, -20), 32);
+        Localize(Caption(rateIt), "rate.rateIt");
+        rateIt.onClick.AddListener(rate.RateItBtn);
+        rateIt.sceneObject.SetActive(false);
+        rate.rateitBtn = rateIt.sceneObject;
+        var feedback = PopupParts.Button(body, "Feedback", UiColor.Blue, "Feedback", new Vector2(220, 70), new Vector2(0, -20), 32);
+        Localize(Caption(feedback), "settings.feedback");
+        feedback.onClick.AddListener(rate.FeedbackBtn);
+        feedback.sceneObject.SetActive(false);
+        rate.feedbackBtn = feedback.sceneObject;
+
+        var submit = PopupParts.Button(body, "Submit", UiColor.Green, "Submit", new Vector2(260, 92), new Vector2(0, -134), 42);
+        Localize(Caption(submit), "common.submit");
+        submit.onClick.AddListener(rate.OnSubmitClicked);
+        PopupParts.Close(body, new Vector2(252, 168), 80).onClick.AddListener(() => holder.SetActive(false));
+
+        rate.feedbackPopup = BuildFeedback(root);
+    }
+
+    private static SceneObject BuildFeedback(SceneObject root)
+    {
+        var holder = Ui.Fill(root, "Feedback");
+        var popup = holder.AddComponent<FeedbackPopup>();
+        popup.feedbackEmails = [.. FeedbackEmails];
+        PopupParts.Blocker(holder);
+        var body = Body(holder, new Vector2(600, 440));
+        Localize(PopupParts.Ribbon(body, "Send Feedback", 540, new Vector2(0, 196), UiColor.Blue, 40), "feedback.title");
+
+        var field = Ui.Image(body, "Input", UiArt.Get("panel/pill"), new Vector2(500, 170), new Vector2(0, 30));
+        field.type = Image.Type.Sliced;
+        var text = Ui.Label(field.sceneObject, "Text", "", 28, new Vector2(460, 150), font: GameFonts.Body, color: Color.white, align: TextAnchor.UpperLeft);
+        text.wrap = true;
+        var placeholder = Ui.Label(field.sceneObject, "Placeholder", "Write your feedback here", 28, new Vector2(460, 150),
+            font: GameFonts.Body, color: new Color(1f, 1f, 1f, 0.55f), align: TextAnchor.UpperLeft);
+        Localize(placeholder, "feedback.hint");
+        var input = field.sceneObject.AddComponent<InputField>();
+        input.textComponent = text;
+        input.placeholder = placeholder;
+        input.characterLimit = 1000;
+        popup.feedbackInput = input;
+
+        var send = PopupParts.Button(body, "Send", UiColor.Green, "Submit", new Vector2(260, 92), new Vector2(0, -134), 42);
+        Localize(Caption(send), "common.submit");
+        send.onClick.AddListener(popup.OnSubmitFeedback);
+        PopupParts.Close(body, new Vector2(272, 168), 80).onClick.AddListener(() => holder.SetActive(false));
+        holder.SetActive(false);
+        return holder;
+    }
+
+    private static SceneObject Body(SceneObject holder, Vector2 size)
+    {
+        var body = Ui.Node(holder, "Popup", size, Vector2.Zero);
+        body.transform.localScale = new Vector3(Scale, Scale, 1f);
+        holder.AddComponent<PopupScaleIn>().body = body;
+        PopupParts.Frame(body, size - new Vector2(0, 30)).rectTransform!.anchoredPosition = new Vector2(0, -15);
+        return body;
+    }
+
+    private static Text Caption(Button button) => button.sceneObject.transform.Find("Label")!.sceneObject.GetComponent<Text>()!;
+
+    private static void Localize(Text text, string wordId) => text.sceneObject.AddComponent<LocalizedText>().wordID = wordId;
+}
