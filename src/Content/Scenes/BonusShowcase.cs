@@ -15,14 +15,7 @@ public static class BonusShowcase
 
     public static void Build()
     {
-        var canvas = Ui.Canvas("ShowcaseCanvas", Ui.Landscape);
-        var bg = Ui.Fill(canvas, "Background").AddComponent<Image>();
-        bg.sprite = UiArt.LobbyBackground();
-        bg.raycastTarget = false;
-        PopupShowcase.TopBar(canvas);
-
-        var managers = new SceneObject("Economy");
-        InitEconomy.AddTo(managers);
+        var (canvas, managers) = PopupShowcase.LobbyBackdrop();
 
         SceneObject.Instantiate(DailyBonusTemplate.Blueprint);
         var lobby = new SceneObject("Bonuses");

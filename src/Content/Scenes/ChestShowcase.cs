@@ -17,14 +17,7 @@ public static class ChestShowcase
 
     public static void Build()
     {
-        var canvas = Ui.Canvas("ShowcaseCanvas", Ui.Landscape);
-        var bg = Ui.Fill(canvas, "Background").AddComponent<Image>();
-        bg.sprite = UiArt.LobbyBackground();
-        bg.raycastTarget = false;
-        PopupShowcase.TopBar(canvas);
-
-        var managers = new SceneObject("Economy");
-        InitEconomy.AddTo(managers);
+        var (canvas, managers) = PopupShowcase.LobbyBackdrop();
         var spawner = managers.AddComponent<TreasureChestSpawner>();
         spawner.treasureChestPrefab = TreasureChestTemplate.Blueprint;
         var quest = managers.AddComponent<AdQuestManager>();

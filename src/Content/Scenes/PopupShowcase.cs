@@ -15,18 +15,24 @@ public static class PopupShowcase
 
     public static void Build()
     {
+        var (canvas, managers) = PopupShowcase.LobbyBackdrop();
+        managers.AddComponent<Driver>();
+    }
+
+    /// <summary>Balance, level badge and experience bar along the top, as every screen has them.</summary>
+    /// <summary>The dev scenes' common stage: the lobby backdrop, its top bar and the economy managers.</summary>
+    internal static (SceneObject canvas, SceneObject managers) LobbyBackdrop()
+    {
         var canvas = Ui.Canvas("ShowcaseCanvas", Ui.Landscape);
         var bg = Ui.Fill(canvas, "Background").AddComponent<Image>();
         bg.sprite = UiArt.LobbyBackground();
         bg.raycastTarget = false;
         TopBar(canvas);
-
         var managers = new SceneObject("Economy");
         InitEconomy.AddTo(managers);
-        managers.AddComponent<Driver>();
+        return (canvas, managers);
     }
 
-    /// <summary>Balance, level badge and experience bar along the top, as every screen has them.</summary>
     internal static void TopBar(SceneObject canvas)
     {
         var bar = Ui.Image(canvas, "TopBar", UiArt.Get("panel/topbar"), new Vector2(0, 120), new Vector2(0, -60), new Vector2(0.5f, 1f));

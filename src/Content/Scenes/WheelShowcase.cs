@@ -16,14 +16,7 @@ public static class WheelShowcase
 
     public static void Build()
     {
-        var canvas = Ui.Canvas("ShowcaseCanvas", Ui.Landscape);
-        var bg = Ui.Fill(canvas, "Background").AddComponent<Image>();
-        bg.sprite = UiArt.LobbyBackground();
-        bg.raycastTarget = false;
-        PopupShowcase.TopBar(canvas);
-
-        var managers = new SceneObject("Economy");
-        InitEconomy.AddTo(managers);
+        var (canvas, managers) = PopupShowcase.LobbyBackdrop();
         SceneObject.Instantiate(PrizeWheelTemplate.Blueprint);
         VideoRewardButton();
         managers.AddComponent<Driver>();
