@@ -26,11 +26,11 @@ public static class AdQuestTemplate
         var quest = root.AddComponent<AdQuestProgress>();
 
         PopupParts.Frame(body, new Vector2(1140, 680)).rectTransform!.anchoredPosition = new Vector2(0, -30);
-        TreasureChestTemplate.Localize(PopupParts.Ribbon(body, "Ad Quest", 640, new Vector2(0, 322), UiColor.Purple), "lobby.adQuest");
+        PopupParts.Localize(PopupParts.Ribbon(body, "Ad Quest", 640, new Vector2(0, 322), UiColor.Purple), "lobby.adQuest");
         var info = Ui.Label(body, "Info", "Watch videos to win rewards", 30, new Vector2(900, 40), new Vector2(0, 186), font: GameFonts.Title, color: Soft);
         info.bestFit = true;
         info.minSize = 18;
-        TreasureChestTemplate.Localize(info, "adQuest.info");
+        PopupParts.Localize(info, "adQuest.info");
 
         var barFrame = Ui.Image(body, "Bar", UiArt.Get("bar/frame"), new Vector2(900, 64), new Vector2(-40, 130));
         barFrame.type = Image.Type.Sliced;
@@ -53,22 +53,17 @@ public static class AdQuestTemplate
         quest.collectButton15 = buttons[2];
         quest.collectButton20 = buttons[3];
 
-        var watch = TreasureChestTemplate.LocalizedButton(body, "WatchVideo", UiColor.Green, "common.watchVideo", new Vector2(400, 110), new Vector2(0, -275), 40);
+        var watch = PopupParts.LocalizedButton(body, "WatchVideo", UiColor.Green, "common.watchVideo", new Vector2(400, 110), new Vector2(0, -275), 40);
         var label = watch.sceneObject.transform.Find("Label")!.sceneObject.rectTransform!;
         label.anchoredPosition = new Vector2(30, 6);
         label.sizeDelta = new Vector2(300, 76);
         Ui.Image(watch.sceneObject, "Video", UiArt.Get("item/video"), new Vector2(66, 66), new Vector2(-142, 6)).raycastTarget = false;
         quest.watchAdButton = watch;
 
-        var timer = Ui.Image(body, "Cooldown", UiArt.Get("panel/pill"), new Vector2(200, 64), new Vector2(330, -275));
-        timer.type = Image.Type.Sliced;
-        timer.raycastTarget = false;
-        quest.timerObj = timer.sceneObject;
-        var cooldown = Ui.Label(timer.sceneObject, "Time", "", 36, new Vector2(180, 54), new Vector2(0, 2), font: GameFonts.Title, color: Color.Hex("#FFE27A"));
-        cooldown.outlineWidth = 2.5f;
-        cooldown.outlineColor = Color.Hex("#3A1400");
+        var cooldown = PopupParts.TimerPill(body, "Cooldown", new Vector2(200, 64), new Vector2(330, -275));
+        quest.timerObj = cooldown.sceneObject.parentObject;
         quest.cooldownText = cooldown;
-        timer.sceneObject.SetActive(false);
+        quest.timerObj!.SetActive(false);
 
         // a round start-over arrow: reads the same in every language
         quest.resetAdsButton = Ui.Image(body, "Reset", UiArt.IconButton(UiIcon.Back, UiColor.Red), new Vector2(96, 96), new Vector2(-420, -275))
@@ -89,6 +84,6 @@ public static class AdQuestTemplate
         var amount = Ui.GoldTitle(card.sceneObject, "Coins", BetManager.FormatNumber(m.coins), 42, new Vector2(210, 54), new Vector2(0, -42));
         amount.bestFit = true;
         amount.minSize = 20;
-        return TreasureChestTemplate.LocalizedButton(card.sceneObject, "Claim", UiColor.Gold, "common.claim", new Vector2(200, 80), new Vector2(0, -104), 34);
+        return PopupParts.LocalizedButton(card.sceneObject, "Claim", UiColor.Gold, "common.claim", new Vector2(200, 80), new Vector2(0, -104), 34);
     }
 }

@@ -29,7 +29,7 @@ public static class LanguagePopupTemplate
         root.AddComponent<PopupScaleIn>().body = body;
         PopupParts.Frame(body, new Vector2(900, 600)).rectTransform!.anchoredPosition = new Vector2(0, -20);
         var title = PopupParts.Ribbon(body, "Choose Language", 620, new Vector2(0, 262), UiColor.Blue, 48);
-        Localize(title, "language.title");
+        PopupParts.Localize(title, "language.title");
 
         popup.normalSpr = UiArt.Button(UiColor.Blue);
         popup.langSelectedSpr = UiArt.Button(UiColor.Green);
@@ -62,7 +62,7 @@ public static class LanguagePopupTemplate
 
         var ok = PopupParts.Button(body, "Okay", UiColor.Green, "OK", new Vector2(240, 92), new Vector2(0, -270), 44);
         var okLabel = ok.sceneObject.transform.Find("Label")!.sceneObject.GetComponent<Text>()!;
-        Localize(okLabel, "common.ok");
+        PopupParts.Localize(okLabel, "common.ok");
         ok.onClick.AddListener(popup.CloseBtnClicked);
         ok.sceneObject.SetActive(false);
         popup.okayBtn = ok.sceneObject;
@@ -74,6 +74,4 @@ public static class LanguagePopupTemplate
 
         root.AddComponent<TextLocalisation>().allPageTexts = [title.sceneObject, okLabel.sceneObject];
     }
-
-    private static void Localize(Text text, string wordId) => text.sceneObject.AddComponent<LocalizedText>().wordID = wordId;
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tovabell.Content.Art;
 using Tovabell.Content.Scenes;
 using Tovabell.Engine;
+using Tovabell.Services;
 
 namespace Tovabell.Content.Templates;
 
@@ -96,5 +97,31 @@ internal static class PopupParts
         t.outlineColor = Color.Hex(outline);
         t.outlineWidth = fontSize / 10f;
         return t;
+    }
+
+    /// <summary>The caption text of a button made by <see cref="Button"/>.</summary>
+    public static Text Caption(Button button) => button.sceneObject.transform.Find("Label")!.sceneObject.GetComponent<Text>()!;
+
+    /// <summary>Keeps a text in the player's language.</summary>
+    public static void Localize(Text text, string wordId) => text.sceneObject.AddComponent<LocalizedText>().wordID = wordId;
+
+    /// <summary>A button whose caption follows the player's language.</summary>
+    public static Button LocalizedButton(SceneObject parent, string name, UiColor color, string wordId, Vector2 size, Vector2 pos, float fontSize = 40)
+    {
+        var button = Button(parent, name, color, wordId, size, pos, fontSize);
+        Localize(Caption(button), wordId);
+        return button;
+    }
+
+    /// <summary>A dark pill holding a countdown in gold.</summary>
+    public static Text TimerPill(SceneObject parent, string name, Vector2 size, Vector2 pos)
+    {
+        var pill = Ui.Image(parent, name, UiArt.Get("panel/pill"), size, pos);
+        pill.type = Image.Type.Sliced;
+        pill.raycastTarget = false;
+        var text = Ui.Label(pill.sceneObject, "Time", "", 36, size - new Vector2(size.X * 0.1f, 10), new Vector2(0, 2), font: GameFonts.Title, color: Color.Hex("#FFE27A"));
+        text.outlineWidth = 2.5f;
+        text.outlineColor = Color.Hex("#3A1400");
+        return text;
     }
 }

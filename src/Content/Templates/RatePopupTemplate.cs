@@ -34,7 +34,7 @@ public static class RatePopupTemplate
         rate.ratePopup = holder;
         PopupParts.Blocker(holder);
         var body = Body(holder, new Vector2(560, 440));
-        Localize(PopupParts.Ribbon(body, "Enjoying the game?", 540, new Vector2(0, 196), UiColor.Purple, 40), "rate.title");
+        PopupParts.Localize(PopupParts.Ribbon(body, "Enjoying the game?", 540, new Vector2(0, 196), UiColor.Purple, 40), "rate.title");
 
         rate.starImages = new Image[5];
         for (int i = 0; i < 5; i++)
@@ -47,22 +47,22 @@ public static class RatePopupTemplate
         var hint = Ui.Label(body, "TapHere", "Please select a rating first.", 26, new Vector2(460, 40), new Vector2(0, -8), font: GameFonts.Body, color: Soft);
         hint.bestFit = true;
         hint.minSize = 16;
-        Localize(hint, "rate.selectFirst");
+        PopupParts.Localize(hint, "rate.selectFirst");
         rate.tapHereObj = hint.sceneObject;
 
         var rateIt = PopupParts.Button(body, "RateIt", UiColor.Gold, "Rate It", new Vector2(220, 70), new Vector2(0, -20), 32);
-        Localize(Caption(rateIt), "rate.rateIt");
+        PopupParts.Localize(PopupParts.Caption(rateIt), "rate.rateIt");
         rateIt.onClick.AddListener(rate.RateItBtn);
         rateIt.sceneObject.SetActive(false);
         rate.rateitBtn = rateIt.sceneObject;
         var feedback = PopupParts.Button(body, "Feedback", UiColor.Blue, "Feedback", new Vector2(220, 70), new Vector2(0, -20), 32);
-        Localize(Caption(feedback), "settings.feedback");
+        PopupParts.Localize(PopupParts.Caption(feedback), "settings.feedback");
         feedback.onClick.AddListener(rate.FeedbackBtn);
         feedback.sceneObject.SetActive(false);
         rate.feedbackBtn = feedback.sceneObject;
 
         var submit = PopupParts.Button(body, "Submit", UiColor.Green, "Submit", new Vector2(260, 92), new Vector2(0, -134), 42);
-        Localize(Caption(submit), "common.submit");
+        PopupParts.Localize(PopupParts.Caption(submit), "common.submit");
         submit.onClick.AddListener(rate.OnSubmitClicked);
         PopupParts.Close(body, new Vector2(252, 168), 80).onClick.AddListener(() => holder.SetActive(false));
 
@@ -76,7 +76,7 @@ public static class RatePopupTemplate
         popup.feedbackEmails = [.. FeedbackEmails];
         PopupParts.Blocker(holder);
         var body = Body(holder, new Vector2(600, 440));
-        Localize(PopupParts.Ribbon(body, "Send Feedback", 540, new Vector2(0, 196), UiColor.Blue, 40), "feedback.title");
+        PopupParts.Localize(PopupParts.Ribbon(body, "Send Feedback", 540, new Vector2(0, 196), UiColor.Blue, 40), "feedback.title");
 
         var field = Ui.Image(body, "Input", UiArt.Get("panel/pill"), new Vector2(500, 170), new Vector2(0, 30));
         field.type = Image.Type.Sliced;
@@ -84,7 +84,7 @@ public static class RatePopupTemplate
         text.wrap = true;
         var placeholder = Ui.Label(field.sceneObject, "Placeholder", "Write your feedback here", 28, new Vector2(460, 150),
             font: GameFonts.Body, color: new Color(1f, 1f, 1f, 0.55f), align: TextAnchor.UpperLeft);
-        Localize(placeholder, "feedback.hint");
+        PopupParts.Localize(placeholder, "feedback.hint");
         var input = field.sceneObject.AddComponent<InputField>();
         input.textComponent = text;
         input.placeholder = placeholder;
@@ -92,7 +92,7 @@ public static class RatePopupTemplate
         popup.feedbackInput = input;
 
         var send = PopupParts.Button(body, "Send", UiColor.Green, "Submit", new Vector2(260, 92), new Vector2(0, -134), 42);
-        Localize(Caption(send), "common.submit");
+        PopupParts.Localize(PopupParts.Caption(send), "common.submit");
         send.onClick.AddListener(popup.OnSubmitFeedback);
         PopupParts.Close(body, new Vector2(272, 168), 80).onClick.AddListener(() => holder.SetActive(false));
         holder.SetActive(false);
@@ -107,8 +107,4 @@ public static class RatePopupTemplate
         PopupParts.Frame(body, size - new Vector2(0, 30)).rectTransform!.anchoredPosition = new Vector2(0, -15);
         return body;
     }
-
-    private static Text Caption(Button button) => button.sceneObject.transform.Find("Label")!.sceneObject.GetComponent<Text>()!;
-
-    private static void Localize(Text text, string wordId) => text.sceneObject.AddComponent<LocalizedText>().wordID = wordId;
 }

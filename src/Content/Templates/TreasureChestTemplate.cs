@@ -26,7 +26,7 @@ public static class TreasureChestTemplate
 
         PopupParts.Rays(body, 760, new Vector2(0, 90), new Color(1f, 0.86f, 0.45f, 0.45f));
         PopupParts.Frame(body, new Vector2(720, 560)).rectTransform!.anchoredPosition = new Vector2(0, -30);
-        Localize(PopupParts.Ribbon(body, "Treasure Chest", 620, new Vector2(0, 250)), "lobby.treasureChest");
+        PopupParts.Localize(PopupParts.Ribbon(body, "Treasure Chest", 620, new Vector2(0, 250)), "lobby.treasureChest");
 
         Ui.Image(body, "Chest", UiArt.Chest(ChestLook.OpenGlow), new Vector2(250, 210), new Vector2(0, 100)).raycastTarget = false;
 
@@ -45,13 +45,8 @@ public static class TreasureChestTemplate
         coins.minSize = 20;
         chest.coinsText = coins;
 
-        var timer = Ui.Image(body, "Timer", UiArt.Get("panel/pill"), new Vector2(300, 72), new Vector2(0, -130));
-        timer.type = Image.Type.Sliced;
-        timer.raycastTarget = false;
-        chest.timerObj = timer.sceneObject;
-        var timerText = Ui.Label(timer.sceneObject, "Time", "", 36, new Vector2(270, 60), new Vector2(0, 2), font: GameFonts.Title, color: Color.Hex("#FFE27A"));
-        timerText.outlineWidth = 2.5f;
-        timerText.outlineColor = Color.Hex("#3A1400");
+        var timerText = PopupParts.TimerPill(body, "Timer", new Vector2(300, 72), new Vector2(0, -130));
+        chest.timerObj = timerText.sceneObject.parentObject;
         chest.timerText = timerText;
 
         var buttons = Ui.Node(body, "Buttons", new Vector2(640, 190), new Vector2(0, -180));
@@ -59,9 +54,9 @@ public static class TreasureChestTemplate
         var full = Ui.GoldTitle(buttons, "Full", "Chest is full!", 36, new Vector2(560, 50), new Vector2(0, 56));
         full.bestFit = true;
         full.minSize = 20;
-        Localize(full, "chest.full");
-        chest.collectButton = LocalizedButton(buttons, "Collect", UiColor.Green, "common.collect", new Vector2(250, 100), new Vector2(-140, -34));
-        var twoX = LocalizedButton(buttons, "Collect2x", UiColor.Gold, "common.collect2x", new Vector2(250, 100), new Vector2(140, -34));
+        PopupParts.Localize(full, "chest.full");
+        chest.collectButton = PopupParts.LocalizedButton(buttons, "Collect", UiColor.Green, "common.collect", new Vector2(250, 100), new Vector2(-140, -34));
+        var twoX = PopupParts.LocalizedButton(buttons, "Collect2x", UiColor.Gold, "common.collect2x", new Vector2(250, 100), new Vector2(140, -34));
         twoX.sceneObject.transform.Find("Label")!.sceneObject.rectTransform!.anchoredPosition = new Vector2(24, 6);
         twoX.sceneObject.transform.Find("Label")!.sceneObject.rectTransform!.sizeDelta = new Vector2(170, 70);
         Ui.Image(twoX.sceneObject, "Video", UiArt.Get("item/video"), new Vector2(60, 60), new Vector2(-84, 6)).raycastTarget = false;
@@ -71,14 +66,5 @@ public static class TreasureChestTemplate
         chest.closeButton = PopupParts.Close(body, new Vector2(342, 222), 90);
         chest.coinAnimationScript = Ui.Node(body, "CoinBurst", new Vector2(10, 10), new Vector2(0, 60)).AddComponent<CoinAnimationHandler>();
         chest.coinAnimationScript.coinPrefab = EffectTemplates.BurstCoin;
-    }
-
-    internal static void Localize(Text text, string wordId) => text.sceneObject.AddComponent<LocalizedText>().wordID = wordId;
-
-    internal static Button LocalizedButton(SceneObject parent, string name, UiColor color, string wordId, Vector2 size, Vector2 pos, float fontSize = 40)
-    {
-        var button = PopupParts.Button(parent, name, color, wordId, size, pos, fontSize);
-        Localize(button.sceneObject.transform.Find("Label")!.sceneObject.GetComponent<Text>()!, wordId);
-        return button;
     }
 }

@@ -27,7 +27,7 @@ public static class WelcomeBonusTemplate
         PopupParts.Rays(body, 1200, new Vector2(0, 60), new Color(1f, 0.86f, 0.45f, 0.45f));
         var frame = Ui.Node(body, "Frame", new Vector2(900, 600), new Vector2(0, -20));
         PopupParts.Frame(frame, new Vector2(900, 600));
-        Localize(PopupParts.Ribbon(frame, "Welcome Back!", 720, new Vector2(0, 276)), "welcome.title");
+        PopupParts.Localize(PopupParts.Ribbon(frame, "Welcome Back!", 720, new Vector2(0, 276)), "welcome.title");
 
         popup.todayBonusText = Card(frame, "Today", "welcome.today", new Vector2(-200, 50), true);
         popup.tomorrowBonusText = Card(frame, "Tomorrow", "welcome.tomorrow", new Vector2(200, 50), false);
@@ -43,7 +43,7 @@ public static class WelcomeBonusTemplate
         popup.streakText = streak;
 
         var collect = PopupParts.Button(frame, "Collect", UiColor.Green, "Collect", new Vector2(300, 112), new Vector2(-170, -214));
-        Localize(collect.sceneObject.transform.Find("Label")!.sceneObject.GetComponent<Text>()!, "common.collect");
+        PopupParts.Localize(collect.sceneObject.transform.Find("Label")!.sceneObject.GetComponent<Text>()!, "common.collect");
         popup.collectButton = collect;
 
         var watch = PopupParts.Button(frame, "WatchAd", UiColor.Gold, "x2", new Vector2(300, 112), new Vector2(170, -214), 52);
@@ -69,7 +69,7 @@ public static class WelcomeBonusTemplate
         var caption = Ui.GoldTitle(card.sceneObject, "Caption", name, 40, new Vector2(280, 56), new Vector2(0, 88));
         caption.bestFit = true;
         caption.minSize = 22;
-        Localize(caption, wordId);
+        PopupParts.Localize(caption, wordId);
         Ui.Image(card.sceneObject, "Coin", UiArt.Coin(160), new Vector2(110, 110), new Vector2(0, 10)).raycastTarget = false;
         var amount = Ui.GoldTitle(card.sceneObject, "Amount", "0", 44, new Vector2(290, 60), new Vector2(0, -84));
         amount.bestFit = true;
@@ -77,6 +77,4 @@ public static class WelcomeBonusTemplate
         if (today) Tween.ScaleTo(card.sceneObject, new Vector3(1.05f, 1.05f, 1f), 0.7f).SetEase(Ease.InOutSine).SetLoop(LoopType.PingPong);
         return amount;
     }
-
-    private static void Localize(Text text, string wordId) => text.sceneObject.AddComponent<LocalizedText>().wordID = wordId;
 }
