@@ -26,6 +26,9 @@ public sealed class SceneObject
     public bool activeSelf { get; private set; } = true;
     public bool isDestroyed { get; internal set; }
 
+    /// <summary>A number no other object of this run has; messages use it to name an object.</summary>
+    public int GetInstanceID() => id;
+
     /// <summary>Creates an object under <paramref name="parent"/> (a root when null).</summary>
     public SceneObject(string name = "Object", SceneObject? parent = null) : this(name, parent, ui: false) { }
 
