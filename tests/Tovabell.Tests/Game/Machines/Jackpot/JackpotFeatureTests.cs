@@ -32,6 +32,21 @@ public abstract class JackpotFeatureTests<TM, TB, TC> : IDisposable
 
     protected void Open(Action<TC>? tweak = null) => JackpotRig<TM, TB, TC>.Open(e, tweak);
 
+    /// <summary>Ten steps: an empty bar is full and has reported.</summary>
+    protected static void FillUp(string tier)
+    {
+        for (int i = 0; i < 10; i++) Ui.FillProgress(tier);
+    }
+
+    /// <summary>A full bar's popup, open and waiting for OK; its payout goes straight to the balance.</summary>
+    protected void PopupFor(string tier)
+    {
+        e.Coins.bigWinMultiplier = 1000;
+        FillUp(tier);
+        e.Host.RunFor(0.15f);
+        Assert.True(Ui.isPopupOpen);
+    }
+
     /// <summary>Fills a bar to one step short of full without touching the popup.</summary>
     protected void NineSteps(string tier)
     {
@@ -151,7 +166,7 @@ public abstract class JackpotFeatureTests<TM, TB, TC> : IDisposable
     {
         Open();
         for (int i = 0; i < 3; i++) Ui.FillProgress(Grand);
-        for (int i = 0; i < 10; i++) Ui.FillProgress(Mini);
+        FillUp(Mini);
         e.Host.Load(JackpotRig<TM, TB, TC>.SceneName); // leaving closes the popup unpaid
         e.Host.Step();
 
@@ -211,7 +226,7 @@ public abstract class JackpotFeatureTests<TM, TB, TC> : IDisposable
     {
         Open();
         e.Coins.bigWinMultiplier = 1000;
-        for (int i = 0; i < 10; i++) Ui.FillProgress(Minor);
+        FillUp(Minor);
         var coins = CoinsManager.instance;
         CoinsManager.instance = null;
         Bar(Minor).AwardJackpot();
@@ -364,9 +379,7 @@ public abstract class JackpotFeatureTests<TM, TB, TC> : IDisposable
     public void OK_starts_the_coin_burst_and_the_popup_closes_a_second_later()
     {
         Open();
-        e.Coins.bigWinMultiplier = 1000;
-        for (int i = 0; i < 10; i++) Ui.FillProgress(Mini);
-        e.Host.RunFor(0.15f);
+        PopupFor(Mini);
         long before = e.Coins.coinBalance;
         e.Host.Click("JackpotOk");
         Assert.Equal(before + 5_000, e.Coins.coinBalance);
@@ -383,11 +396,9 @@ public abstract class JackpotFeatureTests<TM, TB, TC> : IDisposable
     public void A_bar_filling_while_the_popup_waits_joins_the_shown_total_so_OK_pays_what_is_shown()
     {
         Open();
-        e.Coins.bigWinMultiplier = 1000;
-        for (int i = 0; i < 10; i++) Ui.FillProgress(Mini);
-        e.Host.RunFor(0.15f);
+        PopupFor(Mini);
         Assert.Equal("5,000", Ui.popupText!.text);
-        for (int i = 0; i < 10; i++) Ui.FillProgress(Minor);
+        FillUp(Minor);
         Assert.Equal("15,000", Ui.popupText.text);
         Assert.Equal(new[] { Minor, Mini }, JackpotRig<TM, TB, TC>.IconsShown());
         long before = e.Coins.coinBalance;
@@ -399,11 +410,9 @@ public abstract class JackpotFeatureTests<TM, TB, TC> : IDisposable
     public void A_bar_filling_in_the_second_after_OK_gets_its_own_popup_when_the_first_closes()
     {
         Open();
-        e.Coins.bigWinMultiplier = 1000;
-        for (int i = 0; i < 10; i++) Ui.FillProgress(Mini);
-        e.Host.RunFor(0.15f);
+        PopupFor(Mini);
         e.Host.Click("JackpotOk");
-        for (int i = 0; i < 10; i++) Ui.FillProgress(Grand);
+        FillUp(Grand);
         Assert.Equal(new[] { Grand }, Ui.filledJackpots);
         e.Host.RunFor(1.0f);
         Assert.False(Ui.isPopupOpen);
@@ -417,7 +426,7 @@ public abstract class JackpotFeatureTests<TM, TB, TC> : IDisposable
     public void A_jackpot_paid_while_a_win_popup_is_open_is_paid_at_once()
     {
         Open();
-        for (int i = 0; i < 10; i++) Ui.FillProgress(Major);
+        FillUp(Major);
         e.Host.RunFor(0.15f);
         e.Coins.AddCoins(1_000_000); // an earlier big win waits in its popup
         Assert.True(e.Coins.currentWinPopup.Exists());
@@ -433,7 +442,7 @@ public abstract class JackpotFeatureTests<TM, TB, TC> : IDisposable
     public void Without_a_wallet_OK_pays_nothing_and_keeps_the_bars_full_for_later()
     {
         Open();
-        for (int i = 0; i < 10; i++) Ui.FillProgress(Minor);
+        FillUp(Minor);
         e.Host.RunFor(0.15f);
         var coins = CoinsManager.instance;
         CoinsManager.instance = null;
@@ -464,7 +473,7 @@ public abstract class JackpotFeatureTests<TM, TB, TC> : IDisposable
         });
         e.Host.Click("BetPlus");
         Assert.Equal(1, clicks);
-        for (int i = 0; i < 10; i++) Ui.FillProgress(Mini);
+        FillUp(Mini);
         e.Host.RunFor(0.15f);
         e.Host.Click("BetPlus");
         Assert.Equal(1, clicks);
@@ -523,14 +532,14 @@ public sealed class ChineseJackpotTests
         e.SetBetStep(3);
         Open();
         e.Coins.bigWinMultiplier = 1000;
-        for (int i = 0; i < 10; i++) Ui.FillProgress(Mini);
+        FillUp(Mini);
         e.SetBetStep(8); // the spin's re-derived maximum
         e.Host.RunFor(0.15f);
         Assert.Equal("45,000", Ui.popupText!.text);
         e.SetBetStep(9); // a change while it waits moves the total it shows
         Assert.Equal("50,000", Ui.popupText.text);
         long before = e.Coins.coinBalance;
-        Ui.GrantJackpotRewards(); // the win popup lies over the jackpot's OK, so the call comes straight
+        e.Host.Click("JackpotOk");
         Assert.Equal(before + 50_000, e.Coins.coinBalance);
     }
 
