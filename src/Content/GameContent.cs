@@ -1,5 +1,6 @@
 using Tovabell.Content.Art;
 using Tovabell.Content.Scenes;
+using Tovabell.Content.Scenes.Machines;
 using Tovabell.Engine;
 
 namespace Tovabell.Content;
@@ -51,5 +52,9 @@ public static class GameContent
         SceneManager.Register(BonusShowcase.Name, BonusShowcase.Build, ScreenOrientation.LandscapeRight);
         SceneManager.Register(ChestShowcase.Name, ChestShowcase.Build, ScreenOrientation.LandscapeRight);
         SceneManager.Register(LanguagePopupShowcase.Name, LanguagePopupShowcase.Build, ScreenOrientation.LandscapeRight);
+        SceneManager.Register(NeonThemeScene.Name, NeonThemeScene.Build, ScreenOrientation.Portrait);
+        SceneManager.Register(ForestThemeScene.Name, ForestThemeScene.Build, ScreenOrientation.Portrait);
+        SceneManager.Register(Jackpot777ThemeScene.Name, Jackpot777ThemeScene.Build, ScreenOrientation.Portrait);
+        SceneManager.Register(SkeletonMachineScene.Name, SkeletonMachineScene.Build, ScreenOrientation.Portrait);
     }
 }

@@ -1,0 +1,46 @@
+using System.Numerics;
+using Tovabell.Content.Art;
+using Tovabell.Engine;
+
+namespace Tovabell.Content.Scenes.Machines;
+
+public static partial class MachineScene
+{
+    /// <summary>The spins left until the next interstitial, in a small plate at the reel frame's top corner.</summary>
+    public static Text SpinCounter(MachineSceneParts parts)
+    {
+        var frameRt = parts.frame.rectTransform!;
+        var at = new Vector2(frameRt.sizeDelta.X / 2f - 150, frameRt.sizeDelta.Y / 2f + 8);
+        var plate = Ui.Image(parts.frame, "SpinCounter", UiArt.Get("panel/pill"), new Vector2(250, 64), at);
+        plate.type = Image.Type.Sliced;
+        plate.raycastTarget = false;
+        var caption = Ui.Label(plate.sceneObject, "Caption", "AD IN", 26, new Vector2(120, 44), new Vector2(-45, 0), font: GameFonts.Title, color: Color.Hex("#FFE9B0"));
+        caption.outlineWidth = 2;
+        caption.outlineColor = Color.Hex("#3A1400");
+        var count = Ui.GoldTitle(plate.sceneObject, "Count", "0", 40, new Vector2(90, 56), new Vector2(62, 2));
+        count.bestFit = true;
+        count.minSize = 28;
+        return count;
+    }
+
+    /// <summary>Marquee lights around the reel frame: two patterns that take turns while the loop runs.</summary>
+    public static ImageLooper MarqueeLights(MachineSceneParts parts, float interval = 0.12f)
+    {
+        var size = parts.frame.rectTransform!.sizeDelta + new Vector2(36, 36);
+        var holder = Ui.Node(parts.frame, "MarqueeLights", size);
+        var images = new Image[2];
+        for (int i = 0; i < 2; i++)
+        {
+            var img = Ui.Image(holder, $"Lights{i}", MachineArt.Marquee(i, (int)size.X, (int)size.Y), size);
+            img.raycastTarget = false;
+            img.sceneObject.SetActive(false);
+            images[i] = img;
+        }
+        holder.transform.SetAsFirstSibling();
+        var loop = holder.AddComponent<ImageLooper>();
+        loop.images = images;
+        loop.interval = interval;
+        loop.enabled = false;
+        return loop;
+    }
+}

@@ -1,0 +1,429 @@
+using System.Numerics;
+using Machines;
+using Tovabell.Content.Art;
+using Tovabell.Content.Templates;
+using Tovabell.Engine;
+
+namespace Tovabell.Content.Scenes.Machines;
+
+/// <summary>What sets one machine scene apart: its name, art, table and orientation.</summary>
+/// <param name="sceneName">The scene's registered name ("NeonTheme").</param>
+/// <param name="artKey">The machine's key in the painted art ("Neon").</param>
+/// <param name="dataResource">Its table under src/Content/Data ("machines/neon").</param>
+public sealed record MachineSpec(string sceneName, string artKey, string dataResource, ScreenOrientation orientation = ScreenOrientation.Portrait);
+
+/// <summary>Where the pieces of a machine screen go, in reference units from the canvas centre.</summary>
+public sealed record MachineLayout(Vector2 reference, float cell, float framePad, Vector2 frameCentre, float topBarY, float bottomBarY,
+    float bottomBarHeight, Vector2? logoCentre, Vector2 logoSize, float infoY)
+{
+    public static MachineLayout For(ScreenOrientation orientation, int rows)
+    {
+        bool landscape = orientation == ScreenOrientation.LandscapeRight;
+        float cell = landscape ? rows switch { 5 => 100, 4 => 124, _ => 150 } : rows switch { 5 => 158, 4 => 172, _ => 190 };
+        float pad = cell * 0.2f;
+        float frameHeight = cell * rows + 2 * pad;
+        // the reels and the labels under them sit in the middle of the room the bars leave
+        float top = landscape ? 270 : 575, bottom = landscape ? -340 : -490;
+        float centre = (top + bottom) / 2f + 55;
+        float info = centre - frameHeight / 2f - 55;
+        return landscape
+            // the landscape banner takes the top strip, so the top bar sits under it
+            ? new MachineLayout(Ui.Landscape, cell, pad, new Vector2(0, centre), 540 - 150 - 60, -540 + 100, 200, null, Vector2.Zero, info)
+            // the portrait banner takes the bottom strip, so the bottom bar sits over it
+            : new MachineLayout(Ui.Portrait, cell, pad, new Vector2(0, centre), 960 - 75, -960 + 170 + 150, 300,
+                new Vector2(0, 690), new Vector2(880, 220), info);
+    }
+
+    public Vector2 windowSize(int rows) => new(cell * MachineData.ReelCount, cell * rows);
+}
+
+/// <summary>The built scene's main pieces, for machines that add their own (jackpot bars and such).</summary>
+public sealed class MachineSceneParts
+{
+    public required SceneObject canvas, popupCanvas, frame, window, effectsParent, topBar, bottomBar, infoRow;
+    public required SlotManagerCore manager;
+    public required SpinButtonCore spinHandler;
+    public required MachineLayout layout;
+    public required MachineData data;
+    public required int rows;
+}
+
+/// <summary>
+/// Builds a machine scene the way an editor would lay it out: background, top bar with balance and
+/// level, the title, five reels inside a frame, the win and free-spin labels, the bottom bar with
+/// bet −/+, max bet and the spin button, the home button, the free-spin popups and the loading
+/// cover. Every machine scene comes from here; the machine's own classes are the type arguments.
+/// </summary>
+public static partial class MachineScene
+{
+    public const int PopupSortingOrder = 40;
+    /// <summary>Strip places below the visible window, so the scroll never runs dry.</summary>
+    public const int MinimumStrip = 16;
+
+    public static MachineSceneParts Build<TManager, TReel, TSymbol, TButton>(MachineSpec spec)
+        where TManager : SlotManagerCore, new()
+        where TReel : ReelRotationCore, new()
+        where TSymbol : SlotSymbol, new()
+        where TButton : SpinButtonCore, new()
+    {
+        EnsureManagers();
+        var names = SlotArt.SymbolNames(spec.artKey);
+        var data = MachineData.Load(spec.dataResource, names.ToArray());
+        int rows = SlotManagerCore.GetRowCountForType(data.type);
+        var layout = MachineLayout.For(spec.orientation, rows);
+
+        var machineObject = new SceneObject("SlotManager");
+        var manager = machineObject.AddComponent<TManager>();
+        manager.machineType = data.type;
+        manager.rewards = data.rewards.ToList();
+
+        var canvas = Ui.Canvas("MachineCanvas", layout.reference);
+        var bg = Ui.Fill(canvas, "Background").AddComponent<Image>();
+        bg.sprite = SlotArt.Background(spec.artKey);
+        bg.raycastTarget = false;
+
+        var topBar = TopBar(canvas, layout, manager);
+        if (layout.logoCentre is { } logoAt)
+            Ui.Image(canvas, "Logo", SlotArt.Logo(spec.artKey), layout.logoSize, logoAt).raycastTarget = false;
+
+        var (frame, window, effects) = Reels<TReel, TSymbol>(canvas, spec, data, layout, rows, manager);
+        manager.particleeffetcParent = effects;
+        manager.paylineParticlePrefab = PaylineEffect(layout.cell);
+
+        var info = InfoRow(canvas, layout, manager);
+        var (bottomBar, spinHandler) = BottomBar<TButton>(canvas, layout, manager);
+
+        var popups = Ui.Canvas("MachinePopups", layout.reference, PopupSortingOrder);
+        FreeSpinPopup(popups, manager);
+        FreeSpinWinPopup(popups, manager);
+        manager.loadingPage = LoadingCover(popups, spec, layout);
+
+        if (AdmobManager.instance.Exists())
+        {
+            var banner = new SceneObject("BannerRefresh");
+            banner.AddComponent<BannerRefreshCtrl>().orientationType = spec.orientation == ScreenOrientation.Portrait
+                ? BannerRefreshCtrl.e_OrientationType.Portrait
+                : BannerRefreshCtrl.e_OrientationType.Landscape;
+        }
+
+        return new MachineSceneParts
+        {
+            canvas = canvas, popupCanvas = popups, frame = frame, window = window, effectsParent = effects, topBar = topBar,
+            bottomBar = bottomBar, infoRow = info, manager = manager, spinHandler = spinHandler, layout = layout, data = data, rows = rows,
+        };
+    }
+
+    /// <summary>
+    /// A machine opened from the lobby finds the wallet, bet, levels and sound on the kept boot
+    /// object; one started on its own (with --scene) brings its own, so it can still be played.
+    /// </summary>
+    private static void EnsureManagers()
+    {
+        if (!CoinsManager.instance.Exists() || !BetManager.instance.Exists() || !LevelHandler.Instance.Exists())
+            InitEconomy.AddTo(new SceneObject("MachineEconomy"));
+        if (!AudioManager.instance.Exists()) InitAudio.AddTo(new SceneObject("MachineAudio"));
+    }
+
+    // ---- reels ----
+
+    private static (SceneObject frame, SceneObject window, SceneObject effects) Reels<TReel, TSymbol>(SceneObject canvas, MachineSpec spec,
+        MachineData data, MachineLayout layout, int rows, SlotManagerCore manager)
+        where TReel : ReelRotationCore, new()
+        where TSymbol : SlotSymbol, new()
+    {
+        float cell = layout.cell;
+        var windowSize = layout.windowSize(rows);
+        var pad = new Vector2(layout.framePad, layout.framePad);
+        var frameImage = Ui.Image(canvas, "ReelFrame", SlotArt.ReelFrame(spec.artKey), windowSize + pad * 2, layout.frameCentre);
+        frameImage.type = Image.Type.Sliced;
+        frameImage.raycastTarget = false;
+        var frame = frameImage.sceneObject;
+
+        var window = Ui.Node(frame, "ReelWindow", windowSize);
+        window.AddComponent<RectMask>();
+        var (first, count) = ReelRotationCore.WindowFor(data.type);
+
+        for (int k = 0; k < MachineData.ReelCount; k++)
+        {
+            var column = Ui.Node(window, $"Reel{k}", new Vector2(cell, cell * rows), new Vector2((k - 2) * cell, 0));
+            var reel = column.AddComponent<TReel>();
+            reel.spinSpeed = cell * 16f;
+            var strip = k < data.strips.Length ? data.strips[k] : Array.Empty<string>();
+            int places = strip.Length;
+            for (int i = 0; i < places; i++)
+            {
+                float y = ((count - 1) / 2f - (i - first)) * cell;
+                var slot = Ui.Node(column, $"Slot{i}", new Vector2(cell, cell), new Vector2(0, y));
+                reel.positions.Add(slot.transform);
+            }
+            for (int i = 0; i < places; i++)
+            {
+                float y = ((count - 1) / 2f - (i - first)) * cell;
+                var img = Ui.Image(column, $"Symbol{i}", SlotArt.Symbol(spec.artKey, strip[i]), new Vector2(cell * 0.92f, cell * 0.92f), new Vector2(0, y));
+                img.raycastTarget = false;
+                var symbol = img.sceneObject.AddComponent<TSymbol>();
+                symbol.value = strip[i];
+                var fx = img.sceneObject.AddComponent<EffectsAnimation>();
+                fx.isStandardAnimation = true;
+                fx.standardAnimationType = data.EffectFor(strip[i]);
+                reel.symbolList.Add(symbol);
+            }
+            if (places > 0 && places < first + count + MinimumStrip / 2)
+                Log.Warning($"{spec.sceneName}: reel {k} has only {places} symbols; the scroll may show gaps.");
+            var flash = Ui.Image(column, "StopFlash", MachineArt.StopFlash(), new Vector2(cell, cell * rows), color: new Color(1, 1, 1, 0));
+            flash.raycastTarget = false;
+            column.AddComponent<ReelStopFlash>().flash = flash;
+            manager.reels.Add(reel);
+        }
+        for (int k = 1; k < MachineData.ReelCount; k++)
+        {
+            var line = Ui.Image(window, $"Divider{k}", null, new Vector2(4, windowSize.Y), new Vector2((k - 2.5f) * cell, 0), color: new Color(0, 0, 0, 0.35f));
+            line.raycastTarget = false;
+        }
+        var effects = Ui.Fill(window, "PaylineEffects");
+        return (frame, window, effects);
+    }
+
+    /// <summary>The glow placed on each cell of a winning line, with a few sparks while it is on.</summary>
+    private static Blueprint PaylineEffect(float cell) => new("PaylineEffect", o =>
+    {
+        o.rectTransform!.sizeDelta = new Vector2(cell * 1.04f, cell * 1.04f);
+        var img = o.AddComponent<Image>();
+        img.sprite = MachineArt.WinCell();
+        img.raycastTarget = false;
+        var sparks = SceneObject.CreateUI("Sparks", o);
+        var fx = sparks.AddComponent<ParticleEmitter>();
+        fx.sprite = UiArt.Get("fx/sparkle");
+        fx.raycastTarget = false;
+        fx.emissionRate = 10;
+        fx.shape = EmissionShape.Circle;
+        fx.shapeRadius = cell * 0.4f;
+        fx.startSpeed = new FloatRange(cell * 0.1f, cell * 0.3f);
+        fx.startSize = new FloatRange(cell * 0.12f, cell * 0.22f);
+        fx.startLifetime = new FloatRange(0.4f, 0.8f);
+        fx.startColor = Color.Hex("#FFF1A0");
+        fx.sizeEndMultiplier = 0.2f;
+        fx.colorOverLifetimeEnd = new Color(1, 1, 1, 0);
+    });
+
+    // ---- top and bottom bars ----
+
+    private static SceneObject TopBar(SceneObject canvas, MachineLayout layout, SlotManagerCore manager)
+    {
+        float y = layout.topBarY;
+        var bar = Ui.Image(canvas, "TopBar", UiArt.Get("panel/topbar"), new Vector2(0, 150), new Vector2(0, y));
+        bar.type = Image.Type.Sliced;
+        bar.raycastTarget = false;
+        var rt = bar.rectTransform!;
+        rt.anchorMin = new Vector2(0f, 0.5f);
+        rt.anchorMax = new Vector2(1f, 0.5f);
+
+        float half = layout.reference.X / 2f;
+        var home = Ui.Image(bar.sceneObject, "HomeButton", UiArt.IconButton(UiIcon.Home), new Vector2(112, 112), new Vector2(-half + 90, 0));
+        home.sceneObject.AddComponent<Button>().onClick.AddListener(manager.OpenMenu);
+
+        var balance = Ui.Image(bar.sceneObject, "Balance", UiArt.Get("panel/pill"), new Vector2(430, 88), new Vector2(-half + 430, 0));
+        balance.type = Image.Type.Sliced;
+        balance.raycastTarget = false;
+        Ui.Image(balance.sceneObject, "Coin", UiArt.Coin(96), new Vector2(92, 92), new Vector2(-190, 2)).raycastTarget = false;
+        var coins = Ui.GoldTitle(balance.sceneObject, "Coins", "0", 48, new Vector2(320, 72), new Vector2(30, 2));
+        coins.bestFit = true;
+        coins.minSize = 28;
+        balance.sceneObject.AddComponent<CoinsDisplay>().coinsText = coins;
+
+        var xpFrame = Ui.Image(bar.sceneObject, "XP", UiArt.Get("bar/xp-frame"), new Vector2(330, 58), new Vector2(half - 210, 0));
+        xpFrame.type = Image.Type.Sliced;
+        xpFrame.raycastTarget = false;
+        var fill = Ui.Image(xpFrame.sceneObject, "Fill", UiArt.Get("bar/xp-fill"), new Vector2(306, 38));
+        fill.type = Image.Type.Filled;
+        fill.raycastTarget = false;
+        var xpText = Ui.Label(xpFrame.sceneObject, "Percent", "", 30, new Vector2(200, 46), new Vector2(24, 2), font: GameFonts.Title);
+        xpText.outlineWidth = 2.5f;
+        xpText.outlineColor = Color.Hex("#0A2E78");
+        var xp = xpFrame.sceneObject.AddComponent<XPDisplay>();
+        xp.fillImage = fill;
+        xp.xpText = xpText;
+
+        var badge = Ui.Image(bar.sceneObject, "LevelBadge", UiArt.Get("item/level-badge"), new Vector2(118, 118), new Vector2(half - 390, 0));
+        badge.raycastTarget = false;
+        var level = Ui.GoldTitle(badge.sceneObject, "Level", "1", 42, new Vector2(84, 58), new Vector2(0, -2));
+        badge.sceneObject.AddComponent<LevelDisplay>().levelText = level;
+        return bar.sceneObject;
+    }
+
+    private static (SceneObject bar, SpinButtonCore handler) BottomBar<TButton>(SceneObject canvas, MachineLayout layout, SlotManagerCore manager)
+        where TButton : SpinButtonCore, new()
+    {
+        var barImage = Ui.Image(canvas, "BottomBar", UiArt.Get("panel/bottombar"), new Vector2(0, layout.bottomBarHeight), new Vector2(0, layout.bottomBarY));
+        barImage.type = Image.Type.Sliced;
+        barImage.raycastTarget = false;
+        var rt = barImage.rectTransform!;
+        rt.anchorMin = new Vector2(0f, 0.5f);
+        rt.anchorMax = new Vector2(1f, 0.5f);
+        var bar = barImage.sceneObject;
+        bool portrait = layout.reference.Y > layout.reference.X;
+        float h = layout.bottomBarHeight;
+
+        // bet −/value/+ on the left, the spin button in the middle, max bet on the right
+        float betX = portrait ? -320 : -520;
+        var betPanel = Ui.Image(bar, "Bet", UiArt.Get("panel/pill"), new Vector2(250, 104), new Vector2(betX, -h * 0.06f));
+        betPanel.type = Image.Type.Sliced;
+        betPanel.raycastTarget = false;
+        var caption = Ui.Label(bar, "BetCaption", "TOTAL BET", 30, new Vector2(300, 40), new Vector2(betX, h * 0.06f + 62), font: GameFonts.Title, color: Color.Hex("#FFE9B0"));
+        caption.outlineWidth = 2.5f;
+        caption.outlineColor = Color.Hex("#3A1400");
+        var betText = Ui.GoldTitle(betPanel.sceneObject, "BetValue", "2K", 50, new Vector2(150, 80), new Vector2(0, 2));
+        betText.bestFit = true;
+        betText.minSize = 28;
+        var minus = IconButton(betPanel.sceneObject, "BetMinus", UiIcon.Minus, UiColor.Blue, new Vector2(-135, 0), 100);
+        var plus = IconButton(betPanel.sceneObject, "BetPlus", UiIcon.Plus, UiColor.Blue, new Vector2(135, 0), 100);
+        var max = PopupParts.Button(bar, "MaxBet", UiColor.Orange, "MAX BET", new Vector2(240, 112), new Vector2(portrait ? 375 : 560, -h * 0.06f), 40);
+
+        var bets = bar.AddComponent<BetHandler>();
+        bets.betTxt = betText;
+        bets.increaseBetBtn = plus;
+        bets.decreaseBetBtn = minus;
+        bets.maxBetBtn = max;
+
+        float spinSize = portrait ? 270 : 200;
+        var spinImage = Ui.Image(bar, "SpinButton", UiArt.RoundButton(UiColor.Gold), new Vector2(spinSize, spinSize), new Vector2(portrait ? 40 : 0, portrait ? 14 : 0));
+        var spin = spinImage.sceneObject.AddComponent<Button>();
+        var spinLabel = Ui.Label(spinImage.sceneObject, "Label", "SPIN", spinSize * 0.26f, new Vector2(spinSize * 0.9f, spinSize * 0.4f), new Vector2(0, spinSize * 0.06f), font: GameFonts.Title);
+        spinLabel.outlineWidth = spinSize * 0.025f;
+        spinLabel.outlineColor = Color.Hex("#6B2E00");
+        var hold = Ui.Label(spinImage.sceneObject, "HoldForAuto", "HOLD FOR AUTO", spinSize * 0.085f, new Vector2(spinSize * 0.9f, spinSize * 0.14f), new Vector2(0, -spinSize * 0.2f), font: GameFonts.Title, color: Color.Hex("#FFF4D0"));
+        hold.wrap = false;
+        hold.outlineWidth = 2.5f;
+        hold.outlineColor = Color.Hex("#6B2E00");
+        var auto = Ui.Label(spinImage.sceneObject, "AutoSpin", "AUTO", spinSize * 0.12f, new Vector2(spinSize * 0.8f, spinSize * 0.18f), new Vector2(0, -spinSize * 0.2f), font: GameFonts.Title, color: Color.Hex("#FFFFFF"));
+        auto.outlineWidth = 3f;
+        auto.outlineColor = Color.Hex("#7A0A00");
+
+        var handler = spinImage.sceneObject.AddComponent<TButton>();
+        handler.slotManager = manager;
+        handler.spinButtonImage = spinImage;
+        handler.normalSprite = UiArt.RoundButton(UiColor.Gold);
+        handler.autoSpinSprite = UiArt.RoundButton(UiColor.Red);
+        handler.autoSpinText = auto.sceneObject;
+        handler.holdForAutoSpinText = hold.sceneObject;
+        handler.incBetButton = plus;
+        handler.decBetButton = minus;
+        handler.maxBetButton = max;
+        manager.spinButton = spin;
+        return (bar, handler);
+    }
+
+    private static Button IconButton(SceneObject parent, string name, UiIcon icon, UiColor color, Vector2 pos, float size)
+    {
+        var img = Ui.Image(parent, name, UiArt.IconButton(icon, color), new Vector2(size, size), pos);
+        return img.sceneObject.AddComponent<Button>();
+    }
+
+    // ---- labels between the reels and the bottom bar ----
+
+    private static SceneObject InfoRow(SceneObject canvas, MachineLayout layout, SlotManagerCore manager)
+    {
+        var row = Ui.Node(canvas, "InfoRow", new Vector2(layout.reference.X, 100), new Vector2(0, layout.infoY));
+        float side = Math.Min(layout.reference.X, 1080) / 2f - 175;
+
+        // the last spin's win, hidden until a spin wins
+        var win = Ui.GoldTitle(row, "SpinWin", "0", 64, new Vector2(420, 90), new Vector2(0, 0));
+        win.bestFit = true;
+        win.minSize = 30;
+        var winCaption = Ui.Label(win.sceneObject, "Caption", "WIN", 34, new Vector2(200, 40), new Vector2(0, 62), font: GameFonts.Title, color: Color.Hex("#FFF3C0"));
+        winCaption.outlineWidth = 3;
+        winCaption.outlineColor = Color.Hex("#4A1E00");
+        win.sceneObject.SetActive(false);
+        manager.spinWinText = win;
+
+        // free spins left: a frame and its number
+        var frame = Ui.Image(row, "FreeSpinFrame", UiArt.Get("panel/pill"), new Vector2(300, 90), new Vector2(-side, 0));
+        frame.type = Image.Type.Sliced;
+        frame.raycastTarget = false;
+        Ui.Label(frame.sceneObject, "Caption", "FREE SPINS", 28, new Vector2(180, 60), new Vector2(-50, 0), font: GameFonts.Title, color: Color.Hex("#BFF6FF"));
+        frame.sceneObject.SetActive(false);
+        manager.freeSpinObj = frame.sceneObject;
+        var count = Ui.GoldTitle(row, "FreeSpinCount", "0", 54, new Vector2(100, 80), new Vector2(-side + 95, 2));
+        count.sceneObject.SetActive(false);
+        manager.freeSpinText = count;
+
+        // the free-spin round's running total
+        var pending = Ui.GoldTitle(row, "FreeSpinWin", "0", 44, new Vector2(300, 64), new Vector2(side, -12));
+        pending.bestFit = true;
+        pending.minSize = 28;
+        Ui.Label(pending.sceneObject, "Caption", "FREE SPIN WIN", 26, new Vector2(300, 36), new Vector2(0, 46), font: GameFonts.Title, color: Color.Hex("#BFF6FF"));
+        pending.sceneObject.SetActive(false);
+        manager.freeSpincoinText = pending;
+        return row;
+    }
+
+    // ---- popups ----
+
+    private static void FreeSpinPopup(SceneObject popups, SlotManagerCore manager)
+    {
+        // the dim is the popup itself, so the machine's scale-in grows its first child, the panel
+        var root = Ui.Fill(popups, "FreeSpinPopup");
+        root.AddComponent<Image>().color = UiArt.PopupDim;
+        var body = Ui.Node(root, "Body", new Vector2(760, 640));
+        PopupParts.Rays(body, 900, new Vector2(0, 40), new Color(0.55f, 0.95f, 1f, 0.5f));
+        PopupParts.Frame(body, new Vector2(700, 520));
+        PopupParts.Ribbon(body, "FREE SPINS", 640, new Vector2(0, 250), UiColor.Purple);
+        Ui.Label(body, "YouWon", "YOU WON", 48, new Vector2(500, 60), new Vector2(0, 130), font: GameFonts.Title, color: Color.Hex("#FFF3C0"));
+        var number = PopupParts.Title(body, "Count", "0", 190, new Vector2(0, 10), "#E8FFFF", "#3CC8FF", "#0A2A6A");
+        manager.popupText = number;
+        Ui.Label(body, "Spins", "FREE SPINS", 46, new Vector2(500, 60), new Vector2(0, -110), font: GameFonts.Title, color: Color.Hex("#FFF3C0"));
+        var start = PopupParts.Button(body, "StartFreeSpins", UiColor.Green, "START", new Vector2(300, 110), new Vector2(0, -215));
+        start.onClick.AddListener(() => root.SetActive(false));
+        root.SetActive(false);
+        manager.freeSpinPopup = root;
+    }
+
+    private static void FreeSpinWinPopup(SceneObject popups, SlotManagerCore manager)
+    {
+        var root = Ui.Fill(popups, "FreeSpinWinPopup");
+        PopupParts.Blocker(root);
+        var body = Ui.Node(root, "Body", new Vector2(760, 600));
+        root.AddComponent<PopupScaleIn>().body = body;
+        PopupParts.Rays(body, 900, new Vector2(0, 40), new Color(1f, 0.86f, 0.45f, 0.55f));
+        PopupParts.Frame(body, new Vector2(700, 480));
+        PopupParts.Ribbon(body, "FREE SPINS WIN", 640, new Vector2(0, 230), UiColor.Green);
+        Ui.Label(body, "Total", "TOTAL WIN", 46, new Vector2(500, 60), new Vector2(0, 110), font: GameFonts.Title, color: Color.Hex("#FFF3C0"));
+        var plate = Ui.Image(body, "AmountPlate", UiArt.Get("panel/pill"), new Vector2(560, 118), new Vector2(0, 10));
+        plate.type = Image.Type.Sliced;
+        plate.raycastTarget = false;
+        Ui.Image(plate.sceneObject, "Coin", UiArt.Coin(160), new Vector2(112, 112), new Vector2(-246, 2)).raycastTarget = false;
+        var amount = Ui.GoldTitle(plate.sceneObject, "Amount", "0", 72, new Vector2(420, 100), new Vector2(36, 2));
+        amount.bestFit = true;
+        amount.minSize = 30;
+        manager.freeSpinWinPopupText = amount;
+        manager.freeSpinWinOkayButton = PopupParts.Button(body, "FreeSpinWinOk", UiColor.Green, "COLLECT", new Vector2(320, 116), new Vector2(0, -160));
+        var burst = Ui.Node(body, "CoinBurst", new Vector2(10, 10), new Vector2(0, -160)).AddComponent<CoinAnimationHandler>();
+        burst.coinPrefab = EffectTemplates.BurstCoin;
+        manager.freespinOkBtnAnim = burst;
+        root.SetActive(false);
+        manager.freeSpinWinPopup = root;
+    }
+
+    /// <summary>The cover shown while the machine opens; it hides itself after its 5 s.</summary>
+    private static SceneObject LoadingCover(SceneObject popups, MachineSpec spec, MachineLayout layout)
+    {
+        var page = Ui.Fill(popups, "LoadingPage");
+        var bg = page.AddComponent<Image>();
+        bg.sprite = SlotArt.Background(spec.artKey);
+        var logoSize = layout.logoSize == Vector2.Zero ? new Vector2(900, 225) : layout.logoSize;
+        Ui.Image(page, "Logo", SlotArt.Logo(spec.artKey), logoSize * 1.1f, new Vector2(0, 120)).raycastTarget = false;
+        var barFrame = Ui.Image(page, "BarFrame", BootArt.BarFrame(), new Vector2(760, 60), new Vector2(0, -140));
+        barFrame.raycastTarget = false;
+        var fill = Ui.Image(barFrame.sceneObject, "BarFill", BootArt.BarFill(), new Vector2(736, 38), new Vector2(0, 3));
+        fill.type = Image.Type.Filled;
+        fill.fillMethod = Image.FillMethod.Horizontal;
+        fill.fillAmount = 0f;
+        fill.raycastTarget = false;
+        Ui.Label(page, "LoadingText", "Loading…", 40, new Vector2(600, 56), new Vector2(0, -220), font: GameFonts.Title, color: Color.Hex("#FFE9B0"));
+        var screen = page.AddComponent<LoadingScreen>();
+        screen.loadingImage = fill;
+        screen.fillDuration = 3f;
+        page.SetActive(false);
+        return page;
+    }
+}

@@ -1,0 +1,34 @@
+using System.Globalization;
+using Tovabell.Engine;
+
+namespace Machines;
+
+/// <summary>
+/// A machine that counts every evaluated spin toward the next interstitial and shows the spins
+/// left in <see cref="spinCounter"/>; the count lives in the level manager and outlasts the scene.
+/// </summary>
+public abstract class CountingSlotManager<TSelf> : SlotManagerBase<TSelf> where TSelf : CountingSlotManager<TSelf>
+{
+    public Text? spinCounter;
+
+    protected override void OnStartCountdown() => ShowSpinsUntilAd(spinCounter);
+
+    protected override void SpinAdStep() => CountSpinTowardAd(spinCounter);
+
+    /// <summary>Counts the spin (the level manager shows the interstitial when due) and stops auto-spin at a count of 0 or less.</summary>
+    protected void CountSpinTowardAd(Text? counter)
+    {
+        var levels = LevelHandler.Instance;
+        if (!levels.Exists()) return;
+        levels!.CheckAndDisplaySpinInterstitialAd();
+        if (levels.adCounter - levels.spinAdCounter <= 0) StopAutoSpin();
+        ShowSpinsUntilAd(counter);
+    }
+
+    protected static void ShowSpinsUntilAd(Text? counter)
+    {
+        var levels = LevelHandler.Instance;
+        if (!levels.Exists() || !counter.Exists()) return;
+        counter!.text = (levels!.adCounter - levels.spinAdCounter).ToString(CultureInfo.InvariantCulture);
+    }
+}

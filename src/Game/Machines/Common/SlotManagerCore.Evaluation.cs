@@ -1,0 +1,185 @@
+using System.Numerics;
+using Tovabell.Engine;
+
+namespace Machines;
+
+public abstract partial class SlotManagerCore
+{
+    /// <summary>The grid of the last evaluation, [row, reel], top row first.</summary>
+    public string?[,] lastGrid { get; private set; } = new string?[0, 0];
+
+    /// <summary>The lines that paid or awarded at the last evaluation.</summary>
+    public SpinResult? lastResult { get; private set; }
+
+    /// <summary>Reads the visible grid, pays every run of three or more from the first reel, awards free spins and starts the win display.</summary>
+    public void EvaluatePaylines()
+    {
+        var lines = GetActivePaylines();
+        int rows = GetRowCountForType(runningMachineType);
+        var grid = BuildGrid(rows);
+        lastGrid = grid;
+        long bet = CurrentBet();
+        bool wasFree = freespin;
+        var result = PaylineEvaluator.Evaluate(grid, lines, rows, GetSymbolRewardPercentage, bet);
+        lastResult = result;
+        foreach (var line in result.lines)
+        {
+            if (line.isFreeSpinAward) continue;
+            OnLinePaid(line, grid);
+            BuildEffectGroups(line, grid);
+        }
+
+        if (checksLevelUp && LevelHandler.Instance.Exists())
+        {
+            LevelHandler.Instance!.CheckLevelUp();
+            if (LevelHandler.Instance.levelUp) StopAutoSpin();
+        }
+
+        string settled = SettleSpinTotal(result.total, bet);
+
+        int won = result.freeSpinsWon;
+        if (won > 0)
+        {
+            Log.Info(string.Format("Total Free Spins Awarded: {0}", won));
+            StopAutoSpin();
+            currentFreeSpins = SaturatingAdd(currentFreeSpins, won);
+            Settings.SetInt(freeSpinPrefKey, currentFreeSpins);
+            Settings.Save();
+            ShowFreeSpinPopup(won);
+            UpdateFreeSpinCounter(currentFreeSpins);
+        }
+
+        if (animatedPaylineGroups.Count > 0) StartPaylineSymbolAnimationCycle();
+        AppendSpinRecord(grid, result, bet, wasFree, settled);
+        SpinAdStep();
+    }
+
+    /// <summary>
+    /// Settles the spin's total: nothing to do, paid at once on a paid (or the last free) spin, or
+    /// added to the free-spin round's pending win. Says which, for the ledger.
+    /// </summary>
+    protected virtual string SettleSpinTotal(long total, long bet)
+    {
+        if (total <= 0)
+        {
+            Log.Info("No winning paylines.");
+            return "none";
+        }
+        if (currentFreeSpins <= 0)
+        {
+            var coins = CoinsManager.instance;
+            long threshold = coins.Exists() ? SaturatingMultiply(bet, coins!.bigWinMultiplier) : long.MaxValue;
+            if (total > threshold) StopAutoSpin();
+            if (coins.Exists()) coins!.AddCoins(total, machineName + " win");
+            else Log.Error($"{machineName}: no wallet is running; the win of {total} could not be paid.");
+            UpdateSpinWinText(total);
+            return "paid";
+        }
+        freespin = true;
+        totalFreeSpinWin = CoinMath.Add(totalFreeSpinWin, total);
+        SavePendingWin();
+        UpdateFreeSpinWinText();
+        UpdateSpinWinText(total);
+        return "pending";
+    }
+
+    /// <summary>
+    /// Runs for each paying line right after its win is counted and before its effect groups are
+    /// built (the jackpot machines count tier symbols here).
+    /// </summary>
+    protected virtual void OnLinePaid(LineResult line, string?[,] grid) { }
+
+    /// <summary>Runs for each cell of a paying line just before its effect object is made there.</summary>
+    protected virtual void OnEffectCell(LineResult line, int reel, string? symbol, Vector3 worldPosition) { }
+
+    private string?[,] BuildGrid(int rows)
+    {
+        var grid = new string?[rows, reels.Count];
+        for (int c = 0; c < reels.Count; c++)
+        {
+            var reel = reels[c];
+            if (!reel.Exists()) continue;
+            var names = reel.visibleSymbolValues;
+            for (int k = 0; k < names.Count && k < rows; k++) grid[k, c] = names[k];
+        }
+        return grid;
+    }
+
+    private long CurrentBet()
+    {
+        if (BetManager.instance.Exists()) return BetManager.instance!.GetCurrentBetValue();
+        Log.Error($"{machineName}: no bet manager is running; lines pay on a bet of 0.");
+        return 0;
+    }
+
+    private void BuildEffectGroups(LineResult line, string?[,] grid)
+    {
+        int length = line.run.length;
+        var effects = new List<EffectsAnimation>();
+        for (int c = 0; c < length && c < reels.Count; c++)
+        {
+            var symbol = reels[c].Exists() ? reels[c].GetVisibleSymbolObject(line.line.positions[c]) : null;
+            if (symbol.Exists() && symbol!.GetComponent<EffectsAnimation>() is { } fx) effects.Add(fx);
+        }
+        animatedPaylineGroups.Add(effects);
+
+        var objects = new List<SceneObject>();
+        for (int c = 0; c < length && c < reels.Count; c++)
+        {
+            if (!reels[c].Exists()) continue;
+            int row = line.line.positions[c];
+            var at = reels[c].GetVisibleSymbolWorldPosition(row);
+            OnEffectCell(line, c, grid[row, c], at);
+            if (paylineParticlePrefab == null) continue;
+            var fx = SceneObject.Instantiate(paylineParticlePrefab, at, Quaternion.Identity, particleeffetcParent);
+            fx.SetActive(false);
+            objects.Add(fx);
+        }
+        paylineEffectGroups.Add(objects);
+    }
+
+    /// <summary>Shows the last spin's total ("N0"), or hides the text for a spin that won nothing.</summary>
+    public void UpdateSpinWinText(long amount)
+    {
+        if (!spinWinText.Exists()) return;
+        if (amount <= 0)
+        {
+            spinWinText!.text = "0";
+            spinWinText.sceneObject.SetActive(false);
+            return;
+        }
+        spinWinText!.text = N0(amount);
+        spinWinText.sceneObject.SetActive(true);
+    }
+
+    private void AppendSpinRecord(string?[,] grid, SpinResult result, long bet, bool free, string settled)
+    {
+        int rows = grid.GetLength(0), cols = grid.GetLength(1);
+        var shown = new string[rows][];
+        for (int r = 0; r < rows; r++)
+        {
+            shown[r] = new string[cols];
+            for (int c = 0; c < cols; c++) shown[r][c] = grid[r, c] ?? "";
+        }
+        var lines = result.lines
+            .Select(l => new LineRecord(l.number, l.line.Digits(), l.run.name ?? "", l.run.length, l.percent, l.amount, l.freeSpins))
+            .ToArray();
+        long balance = CoinsManager.instance.Exists() ? CoinsManager.instance!.coinBalance : 0;
+        Ledger.Append("spin", new SpinRecord(machineName, SceneManager.activeScene?.name ?? "", bet, free, chargedThisSpin,
+            shown, lines, result.total, settled, result.freeSpinsWon, balance));
+    }
+
+    private static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+
+    private static long SaturatingMultiply(long a, long b)
+    {
+        var p = (BigInteger)a * b;
+        return p > long.MaxValue ? long.MaxValue : p < long.MinValue ? long.MinValue : (long)p;
+    }
+
+    /// <summary>One evaluated spin in the coin ledger: enough to check every payout against the reward table.</summary>
+    private sealed record SpinRecord(string machine, string scene, long bet, bool free, long charged, string[][] grid,
+        LineRecord[] lines, long total, string settled, int freeSpinsWon, long balance);
+
+    private sealed record LineRecord(int line, string rows, string symbol, int length, float percent, long amount, int freeSpins);
+}
