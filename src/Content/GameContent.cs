@@ -56,5 +56,7 @@ public static class GameContent
         SceneManager.Register(ForestThemeScene.Name, ForestThemeScene.Build, ScreenOrientation.Portrait);
         SceneManager.Register(Jackpot777ThemeScene.Name, Jackpot777ThemeScene.Build, ScreenOrientation.Portrait);
         SceneManager.Register(SkeletonMachineScene.Name, SkeletonMachineScene.Build, ScreenOrientation.Portrait);
+        SceneManager.Register(PiratesThemeScene.Name, PiratesThemeScene.Build, ScreenOrientation.LandscapeRight);
+        SceneManager.Register(ChineseThemeScene.Name, ChineseThemeScene.Build, ScreenOrientation.LandscapeRight);
     }
 }

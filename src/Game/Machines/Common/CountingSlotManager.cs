@@ -11,21 +11,25 @@ public abstract class CountingSlotManager<TSelf> : SlotManagerBase<TSelf> where 
 {
     public Text? spinCounter;
 
-    protected override void OnStartCountdown() => ShowSpinsUntilAd(spinCounter);
+    protected override void OnStartCountdown() => SpinAdCountdown.Show(spinCounter);
 
-    protected override void SpinAdStep() => CountSpinTowardAd(spinCounter);
+    protected override void SpinAdStep() => SpinAdCountdown.Count(this, spinCounter);
+}
 
+/// <summary>The spin-ad countdown, for every machine that counts spins (the festival jackpot machine too).</summary>
+public static class SpinAdCountdown
+{
     /// <summary>Counts the spin (the level manager shows the interstitial when due) and stops auto-spin at a count of 0 or less.</summary>
-    protected void CountSpinTowardAd(Text? counter)
+    public static void Count(SlotManagerCore machine, Text? counter)
     {
         var levels = LevelHandler.Instance;
         if (!levels.Exists()) return;
         levels!.CheckAndDisplaySpinInterstitialAd();
-        if (levels.adCounter - levels.spinAdCounter <= 0) StopAutoSpin();
-        ShowSpinsUntilAd(counter);
+        if (levels.adCounter - levels.spinAdCounter <= 0) machine.StopAutoSpin();
+        Show(counter);
     }
 
-    protected static void ShowSpinsUntilAd(Text? counter)
+    public static void Show(Text? counter)
     {
         var levels = LevelHandler.Instance;
         if (!levels.Exists() || !counter.Exists()) return;

@@ -70,8 +70,12 @@ public abstract class SpinButtonCore : Component, IPointerDownHandler, IPointerU
 
     public bool IsAutoSpinEnabled() => autoSpinEnabled;
 
+    /// <summary>The first step of every spin attempt, refused ones included (a machine's own pulse).</summary>
+    protected virtual void OnSpinAttempt() { }
+
     public void TrySpin()
     {
+        OnSpinAttempt();
         var machine = slotManager;
         if (!machine.Exists())
         {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Machines;
 using Tovabell.Engine;
 
 namespace Tovabell.Game.Machines.Jackpot;
@@ -21,6 +22,7 @@ public abstract class JackpotUIControllerBase<TManager, TBar, TController> : Com
 
     static JackpotUIControllerBase() => Runtime.ResetHooks += () => instance = null;
 
+    public SlotManagerCore? slotmanager;
     public TBar? grandBar, majorBar, minorBar, miniBar;
     public Text? grandValueText, majorValueText, minorValueText, miniValueText;
     public Transform? grandTarget, majorTarget, minorTarget, miniTarget;
@@ -41,9 +43,6 @@ public abstract class JackpotUIControllerBase<TManager, TBar, TController> : Com
 
     /// <summary>Open and not yet paid: what it shows is what OK pays.</summary>
     private bool awaitingOk => isPopupOpen && okButton.Exists() && okButton!.sceneObject.activeSelf;
-
-    /// <summary>Stops the machine's auto-spin; the machine's own controller class knows how.</summary>
-    protected virtual void StopAutoSpin() { }
 
     public override void Awake()
     {
@@ -132,7 +131,7 @@ public abstract class JackpotUIControllerBase<TManager, TBar, TController> : Com
         string name = tier ?? "";
         bool added = !filledJackpots.Contains(name);
         if (added) filledJackpots.Add(name);
-        StopAutoSpin();
+        if (slotmanager.Exists()) slotmanager!.StopAutoSpin();
         if (added && awaitingOk) ShowPopupContent();
         Invoke(nameof(ShowJackpotPopup), PopupDelay);
     }

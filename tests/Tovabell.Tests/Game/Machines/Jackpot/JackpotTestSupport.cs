@@ -1,4 +1,5 @@
 using System.Numerics;
+using Machines;
 using Tovabell.Engine;
 using Tovabell.Game.Machines.Jackpot;
 using Tovabell.Tests.Game.Economy;
@@ -126,6 +127,48 @@ internal sealed class JackpotRig<TM, TB, TC>
         o.rectTransform!.sizeDelta = new Vector2(120, 60);
         o.rectTransform.anchoredPosition = pos;
         return o;
+    }
+}
+
+/// <summary>Plays a machine scene in the headless host: enter, spin, close what a spin opens.</summary>
+internal static class MachinePlay
+{
+    public static SlotManagerCore Machine => SceneObject.FindObjectOfType<SlotManagerCore>() ?? throw new InvalidOperationException("no machine in the scene");
+
+    /// <summary>Opens the machine and waits out its loading cover.</summary>
+    public static void Enter(this EconomyHost e, string scene, long coins = 50_000_000)
+    {
+        e.Coins.coinBalance = coins;
+        e.Host.Load(scene);
+        e.Host.RunFor(5.2f);
+    }
+
+    /// <summary>One tap of the spin button, run until the reels stand and the evaluation is done.</summary>
+    public static void Spin(this EconomyHost e)
+    {
+        e.Host.Click("SpinButton");
+        e.Host.RunUntil(() => !Machine.isSpinning, 10f, "the reels to stop");
+    }
+
+    /// <summary>Closes what a spin may open over the machine, except the jackpot popup.</summary>
+    public static void ClearPopups(this EconomyHost e)
+    {
+        for (int guard = 0; guard < 5; guard++)
+        {
+            if (e.Coins.currentWinPopup.Exists())
+            {
+                e.Host.RunFor(0.8f);
+                e.Host.Click("Claim");
+                e.Host.RunFor(1.1f);
+            }
+            else if (SceneObject.Find("StartFreeSpins") != null) e.Host.Click("StartFreeSpins");
+            else if (SceneObject.Find("FreeSpinWinOk") != null)
+            {
+                e.Host.Click("FreeSpinWinOk");
+                e.Host.RunFor(1.1f);
+            }
+            else return;
+        }
     }
 }
 

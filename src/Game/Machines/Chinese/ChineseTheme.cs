@@ -1,0 +1,63 @@
+using Machines;
+using Tovabell.Engine;
+using Tovabell.Game.Machines.Jackpot;
+using Tovabell.Services;
+
+namespace ChineseTheme;
+
+/// <summary>
+/// The festival machine: the jackpot machine with prizes that follow the bet, spins counted
+/// toward the next interstitial, its own music and the payline sound with each line's effects.
+/// </summary>
+public sealed class SlotManager : JackpotSlotManager<SlotManager, JackpotManager, JackpotProgressBar, JackpotUIController>
+{
+    public Text? spinCounter;
+
+    protected override string startEvent => "PLAYING_CHINESE_THEME";
+    protected override string exitEvent => "EXITED_CHINESE_THEME";
+    protected override AudioClip? MusicClip(AudioManager audio) => audio.chineseBGM;
+    protected override bool loadsInterstitialAtStart => true;
+    protected override PaylineSoundPlacement paylineSound => PaylineSoundPlacement.EffectCycle;
+
+    protected override void OnStartCountdown() => SpinAdCountdown.Show(spinCounter);
+
+    protected override void SpinAdStep() => SpinAdCountdown.Count(this, spinCounter);
+
+    /// <summary>The free-spin win popup's OK: the button goes at once, the popup a second later.</summary>
+    protected override void ConfirmFreeSpinWin()
+    {
+        if (freeSpinWinOkayButton.Exists()) freeSpinWinOkayButton!.sceneObject.SetActive(false);
+        PayPendingWin();
+        if (freespinOkBtnAnim.Exists()) freespinOkBtnAnim!.StartAnimation();
+        EndRoundAfterPayment();
+        Log.Info("Closing");
+        Invoke(nameof(CloseFreeSpinPopup), 1f);
+        HideFreeSpinWinText();
+        Settings.DeleteKey(freeSpinWinPrefKey);
+    }
+
+    public void CloseFreeSpinPopup()
+    {
+        if (freeSpinWinPopup.Exists()) freeSpinWinPopup!.SetActive(false);
+        if (AdmobManager.instance.Exists()) AdmobManager.instance!.ShowInterstitialAd();
+    }
+}
+
+public sealed class ReelRotation : ReelRotationBase<SlotManager> { }
+
+/// <summary>Every spin attempt starts with a light pulse when vibration is on, refused attempts too.</summary>
+public sealed class SpinButtonHandler : SpinButtonCore
+{
+    protected override bool showsHoldHintAtCreation => true;
+
+    protected override void OnSpinAttempt()
+    {
+        if (Settings.GetInt("Vibration", 0) == 1) Haptics.LightImpact();
+    }
+}
+
+public sealed class SlotSymbolScript : SlotSymbol { }
+
+public sealed class Payline : Machines.Payline { }
+
+public sealed class SymbolReward : Machines.SymbolReward { }
