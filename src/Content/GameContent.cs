@@ -58,5 +58,6 @@ public static class GameContent
         SceneManager.Register(SkeletonMachineScene.Name, SkeletonMachineScene.Build, ScreenOrientation.Portrait);
         SceneManager.Register(PiratesThemeScene.Name, PiratesThemeScene.Build, ScreenOrientation.LandscapeRight);
         SceneManager.Register(ChineseThemeScene.Name, ChineseThemeScene.Build, ScreenOrientation.LandscapeRight);
+        SceneManager.Register(JackpotShowcase.Name, JackpotShowcase.Build, ScreenOrientation.LandscapeRight);
     }
 }

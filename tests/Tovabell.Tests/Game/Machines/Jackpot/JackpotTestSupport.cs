@@ -146,8 +146,12 @@ internal static class MachinePlay
     /// <summary>One tap of the spin button, run until the reels stand and the evaluation is done.</summary>
     public static void Spin(this EconomyHost e)
     {
+        var machine = Machine;
+        // the button comes back half a second after the last spin
+        e.Host.RunUntil(() => machine.spinButton!.interactable && !machine.IsPopupOpen(), 5f, "the spin button");
         e.Host.Click("SpinButton");
-        e.Host.RunUntil(() => !Machine.isSpinning, 10f, "the reels to stop");
+        Assert.True(machine.isSpinning, "the tap started a spin");
+        e.Host.RunUntil(() => !machine.isSpinning, 10f, "the reels to stop");
     }
 
     /// <summary>Closes what a spin may open over the machine, except the jackpot popup.</summary>
