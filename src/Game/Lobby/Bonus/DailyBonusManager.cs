@@ -177,8 +177,7 @@ public class DailyBonusManager : Component
         SettleSlot();
 
         var eventName = "DAILYBONUS_DAY_" + currentDayIndex.ToString(CultureInfo.InvariantCulture);
-        AnalyticsInit.instance?.LogCustomEvent(eventName);
-        FacebookInitializer.instance?.CustomLogEvent(eventName);
+        GameEvents.Send(eventName);
 
         Invoke(nameof(ClosePopup), 2f);
     }
