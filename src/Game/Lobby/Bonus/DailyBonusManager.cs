@@ -199,6 +199,12 @@ public class DailyBonusManager : Component
     private void Grant2X()
     {
         if (collected2X) return;
+        // the double belongs to a claim already recorded; without one it would be a free payout
+        if (IsNewDay())
+        {
+            Log.Warning("Daily bonus: today's claim is not recorded; the 2x reward is not paid.");
+            return;
+        }
         get2XButton?.sceneObject.SetActive(false);
         collected2X = true;
         long amount = ParseRewardAmount(PriceText(currentDayIndex));
