@@ -40,6 +40,7 @@ public static class GameContent
         TextResources.RegisterEmbedded(typeof(GameContent).Assembly, "data/");
         Tovabell.Services.Localization.LoadTables(TextResources.Load);
         ThemeArt.Register();
+        SlotArt.Register();
         SceneManager.Register(InitScene.Name, InitScene.Build, ScreenOrientation.LandscapeRight);
         SceneManager.Register(MenuScene.Name, MenuScene.Build, ScreenOrientation.LandscapeRight);
         SceneManager.Register(DevScenes.Showcase, DevScenes.BuildShowcase, ScreenOrientation.LandscapeRight);
@@ -50,6 +51,7 @@ public static class GameContent
         SceneManager.Register(WheelShowcase.Name, WheelShowcase.Build, ScreenOrientation.LandscapeRight);
         SceneManager.Register(BonusShowcase.Name, BonusShowcase.Build, ScreenOrientation.LandscapeRight);
         SceneManager.Register(ChestShowcase.Name, ChestShowcase.Build, ScreenOrientation.LandscapeRight);
+        SceneManager.Register(SlotArtShowcase.Name, SlotArtShowcase.Build, ScreenOrientation.LandscapeRight);
         SceneManager.Register(LanguagePopupShowcase.Name, LanguagePopupShowcase.Build, ScreenOrientation.LandscapeRight);
     }
 }
