@@ -63,12 +63,56 @@ public static partial class SlotArt
         Ribbon(c, "FREE SPIN", 196, 214, 62, C("#3AD04A"), C("#0E6A1A"), C("#03300A"), TextLight, TextGold, TextEdge);
     }
 
+    /// <summary>
+    /// A gold crest in the tier's colour with its emblem. Each tier has its own outline (shield,
+    /// hexagon, diamond, rounded square), none of them the round FREESPIN's.
+    /// </summary>
     private static void PaintTierSymbol(SKCanvas c, Machine m, string tier)
     {
         var (light, mid, dark) = TierColors(tier);
         Glow(c, Mid, 108, 124, light.WithAlpha(140));
-        PaintMedallion(c, m, tier, Mid, 108, 96);
-        Ribbon(c, tier, 196, 206, 62, mid, Shade(mid, 0.5f), Shade(dark, 0.5f), TextLight, TextGold, TextEdge);
+        using (var crest = CrestPath(tier, 0))
+            Glossy(c, crest, Gold(5));
+        using (var inner = CrestPath(tier, 15))
+            Glossy(c, inner, new Gloss(Shade(light, 1.2f), mid, dark, Shade(dark, 0.4f)) { OutlineWidth = 4, ShadowOffset = 2, ShadowBlur = 3, HighlightInset = 0.14f });
+        PaintEmblem(c, m, tier, Mid, tier == "GRAND" ? 112 : 104, tier == "MINI" ? 76 : 88);
+        Ribbon(c, tier, 192, 206, 62, mid, Shade(mid, 0.5f), Shade(dark, 0.5f), TextLight, TextGold, TextEdge);
+    }
+
+    private static SKPath CrestPath(string tier, float inset)
+    {
+        const float cx = Mid, cy = 106;
+        switch (tier)
+        {
+            case "GRAND":
+            {
+                float top = 18 + inset, bottom = 236 - inset * 1.4f, half = 112 - inset, h = bottom - top;
+                var p = new SKPath();
+                p.MoveTo(cx, top + h * 0.06f);
+                p.QuadTo(cx + half * 0.5f, top - h * 0.04f, cx + half, top + h * 0.08f);
+                p.CubicTo(cx + half * 1.02f, top + h * 0.45f, cx + half * 0.8f, top + h * 0.8f, cx, bottom);
+                p.CubicTo(cx - half * 0.8f, top + h * 0.8f, cx - half * 1.02f, top + h * 0.45f, cx - half, top + h * 0.08f);
+                p.QuadTo(cx - half * 0.5f, top - h * 0.04f, cx, top + h * 0.06f);
+                p.Close();
+                return p;
+            }
+            case "MAJOR":
+            {
+                float r = 106 - inset;
+                var pts = Enumerable.Range(0, 6).Select(i => new SKPoint(cx + MathF.Cos(-MathF.PI / 2 + i * MathF.PI / 3) * r, cy + MathF.Sin(-MathF.PI / 2 + i * MathF.PI / 3) * r)).ToArray();
+                return Rounded(Polygon(pts), 12);
+            }
+            case "MINOR":
+            {
+                float r = 118 - inset * 1.3f;
+                return Rounded(Polygon(new SKPoint(cx, cy - r), new SKPoint(cx + r, cy), new SKPoint(cx, cy + r), new SKPoint(cx - r, cy)), 16);
+            }
+            default:
+            {
+                float r = 84 - inset;
+                return RoundRectPath(new SKRect(cx - r, cy - r, cx + r, cy + r), r * 0.3f);
+            }
+        }
     }
 
     /// <summary>A gold coin with a scalloped rim, the tier's colour inside and the machine's mark in the middle.</summary>
@@ -81,6 +125,12 @@ public static partial class SlotArt
             Glossy(c, face, new Gloss(Shade(light, 1.2f), mid, dark, Shade(dark, 0.4f)) { OutlineWidth = 4, ShadowOffset = 2, ShadowBlur = 3, EllipseHighlight = true, HighlightInset = 0.18f });
         using (var ring = Stroke(new SKColor(255, 230, 150, 200), r * 0.035f))
             c.DrawCircle(cx, cy, r * 0.64f, ring);
+        PaintEmblem(c, m, tier, cx, cy, r);
+    }
+
+    /// <summary>The machine's mark and the tier's figure, centred on (cx, cy) in a disc of radius r.</summary>
+    private static void PaintEmblem(SKCanvas c, Machine m, string tier, float cx, float cy, float r)
+    {
         if (m.Key == "Chinese")
         {
             // the square-holed coin's mark behind the centre piece

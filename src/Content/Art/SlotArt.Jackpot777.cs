@@ -14,7 +14,7 @@ public static partial class SlotArt
         Pays = new (string, Action<SKCanvas>)[]
         {
             ("RED7", c => Seven(c, Mid, Mid + 4, 250, "#FFB0A0", "#F01E26", "#8A0010", "#FFD24A", "#3A0004")),
-            ("BLUE7", c => Seven(c, Mid, Mid + 4, 250, "#B8E2FF", "#1E6AF0", "#0A2A8A", "#F4F6FF", "#04103A")),
+            ("BLUE7", ClassicBlueSeven),
             ("TRIPLEBAR", ClassicTripleBar), ("CHERRY", ClassicCherry), ("LEMON", ClassicLemon), ("BELL", ClassicBell),
         },
         Backdrop = ClassicBackdrop,
@@ -38,6 +38,14 @@ public static partial class SlotArt
         Glow(c, x, y, r * 2.6f, C("#FFF2B0").WithAlpha(150));
         using var b = Radial(new SKPoint(x - r * 0.3f, y - r * 0.3f), r, new[] { C("#FFFFFF"), C("#FFE27A"), C("#E09A1A") });
         c.DrawCircle(x, y, r, b);
+    }
+
+    /// <summary>The blue seven stands on a silver star, so it differs from the red one in outline too.</summary>
+    private static void ClassicBlueSeven(SKCanvas c)
+    {
+        using (var star = StarPath(Mid, Mid, 124, 92, 8, 8))
+            Glossy(c, star, G("#FFFFFF", "#D0D8E8", "#7A88A0", "#1A2030", 5));
+        Seven(c, Mid, Mid + 4, 200, "#B8E2FF", "#1E6AF0", "#0A2A8A", "#F4F6FF", "#04103A");
     }
 
     private static void ClassicTripleBar(SKCanvas c)

@@ -19,7 +19,6 @@ public static class PopupShowcase
         managers.AddComponent<Driver>();
     }
 
-    /// <summary>Balance, level badge and experience bar along the top, as every screen has them.</summary>
     /// <summary>The dev scenes' common stage: the lobby backdrop, its top bar and the economy managers.</summary>
     internal static (SceneObject canvas, SceneObject managers) LobbyBackdrop()
     {
@@ -27,43 +26,10 @@ public static class PopupShowcase
         var bg = Ui.Fill(canvas, "Background").AddComponent<Image>();
         bg.sprite = UiArt.LobbyBackground();
         bg.raycastTarget = false;
-        TopBar(canvas);
+        LobbyTopBar.Build(canvas);
         var managers = new SceneObject("Economy");
         InitEconomy.AddTo(managers);
         return (canvas, managers);
-    }
-
-    internal static void TopBar(SceneObject canvas)
-    {
-        var bar = Ui.Image(canvas, "TopBar", UiArt.Get("panel/topbar"), new Vector2(0, 120), new Vector2(0, -60), new Vector2(0.5f, 1f));
-        bar.type = Image.Type.Sliced;
-        var rt = bar.rectTransform!;
-        rt.anchorMin = new Vector2(0f, 1f);
-        rt.anchorMax = new Vector2(1f, 1f);
-        bar.raycastTarget = false;
-
-        var balance = Ui.Image(bar.sceneObject, "Balance", UiArt.Get("panel/pill"), new Vector2(420, 80), new Vector2(-300, 0));
-        balance.type = Image.Type.Sliced;
-        Ui.Image(balance.sceneObject, "Coin", UiArt.Coin(96), new Vector2(86, 86), new Vector2(-190, 2));
-        var coins = Ui.GoldTitle(balance.sceneObject, "Coins", "0", 46, new Vector2(320, 70), new Vector2(30, 2));
-        coins.bestFit = true;
-        coins.minSize = 28;
-        balance.sceneObject.AddComponent<CoinsDisplay>().coinsText = coins;
-
-        var xpFrame = Ui.Image(bar.sceneObject, "XP", UiArt.Get("bar/xp-frame"), new Vector2(360, 56), new Vector2(330, 0));
-        xpFrame.type = Image.Type.Sliced;
-        var fill = Ui.Image(xpFrame.sceneObject, "Fill", UiArt.Get("bar/xp-fill"), new Vector2(336, 36));
-        fill.type = Image.Type.Filled;
-        var xpText = Ui.Label(xpFrame.sceneObject, "Percent", "", 28, new Vector2(200, 44), new Vector2(20, 2), font: GameFonts.Title);
-        xpText.outlineWidth = 2.5f;
-        xpText.outlineColor = Color.Hex("#0A2E78");
-        var xp = xpFrame.sceneObject.AddComponent<XPDisplay>();
-        xp.fillImage = fill;
-        xp.xpText = xpText;
-
-        var badge = Ui.Image(bar.sceneObject, "LevelBadge", UiArt.Get("item/level-badge"), new Vector2(110, 110), new Vector2(130, 0));
-        var level = Ui.GoldTitle(badge.sceneObject, "Level", "1", 40, new Vector2(80, 56), new Vector2(0, -2));
-        badge.sceneObject.AddComponent<LevelDisplay>().levelText = level;
     }
 
     /// <summary>Opens both popups on the first frame and sets them side by side.</summary>
