@@ -112,13 +112,13 @@ public class ThemeButtonTests
     {
         using var l = new LobbyHost();
         l.Returning();
-        l.Open(level: 10);
-        l.Tile("Pirates").OnPiratesClicked(); // no machine scene registered under that name here
+        l.Open(level: 20);
+        l.Tile("Underwater").OnUnderwaterClicked(); // no machine scene registered under that name here
         l.Host.Step();
         Assert.Equal("MenuScene", SceneManager.activeScene?.name);
         Assert.Equal(ScreenOrientation.LandscapeRight, Screen.orientation);
-        Assert.True(l.E.Logged("Open Theme::Pirates"));
-        Assert.True(l.E.Logged("\"PiratesTheme\" is not in this build"));
+        Assert.True(l.E.Logged("Open Theme::Underwater"));
+        Assert.True(l.E.Logged("\"UnderwaterTheme\" is not in this build"));
 
         SceneManager.Register("NeonTheme", () => new SceneObject("Machine"), ScreenOrientation.Portrait);
         l.Host.Click(l.Tile("Neon").thisButton!.sceneObject);

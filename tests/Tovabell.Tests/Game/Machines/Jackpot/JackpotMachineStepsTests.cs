@@ -152,3 +152,23 @@ public sealed class JackpotMachineStepsTests : IDisposable
         Assert.Equal(grand, SceneObject.Find("GRANDBar")!.transform.Find("Value")!.sceneObject.GetComponent<Text>()!.text);
     }
 }
+
+/// <summary>The lobby's tiles open the jackpot machines.</summary>
+public sealed class JackpotLobbyTests
+{
+    [Theory]
+    [InlineData("Pirates", "PiratesTheme", "CLICKED_ON_PIRATES_THEME")]
+    [InlineData("Chinese", "ChineseTheme", "CLICKED_ON_CHINESE_THEME")]
+    public void The_lobby_tile_opens_the_machine_in_landscape_with_its_bars(string tile, string scene, string clicked)
+    {
+        using var l = new Tovabell.Tests.Game.Lobby.Menu.LobbyHost();
+        l.Returning();
+        l.Open(level: 15);
+        l.Host.Click(l.Tile(tile).thisButton!.sceneObject);
+        l.Host.Step();
+        Assert.Equal(scene, SceneManager.activeScene?.name);
+        Assert.Equal(ScreenOrientation.LandscapeRight, Screen.orientation);
+        Assert.Contains(clicked, EventLog.NamesFor(EventLog.AnalyticsSink));
+        Assert.All(Tovabell.Game.Machines.Jackpot.JackpotTiers.All, t => Assert.NotNull(SceneObject.Find(t + "Bar")));
+    }
+}
