@@ -47,6 +47,14 @@ public abstract class JackpotFeatureTests<TM, TB, TC> : IDisposable
         Assert.True(Ui.isPopupOpen);
     }
 
+    /// <summary>Presses the popup's OK and checks the balance grew by exactly <paramref name="amount"/>.</summary>
+    protected void OkPays(long amount)
+    {
+        long before = e.Coins.coinBalance;
+        e.Host.Click("JackpotOk");
+        Assert.Equal(before + amount, e.Coins.coinBalance);
+    }
+
     /// <summary>Fills a bar to one step short of full without touching the popup.</summary>
     protected void NineSteps(string tier)
     {
@@ -380,9 +388,7 @@ public abstract class JackpotFeatureTests<TM, TB, TC> : IDisposable
     {
         Open();
         PopupFor(Mini);
-        long before = e.Coins.coinBalance;
-        e.Host.Click("JackpotOk");
-        Assert.Equal(before + 5_000, e.Coins.coinBalance);
+        OkPays(5_000);
         var coins = Ui.jackpotOkBtnAnim!.sceneObject.Children.Where(c => c.name == "BurstCoin").ToArray();
         Assert.NotEmpty(coins);
         e.Host.RunFor(0.9f);
@@ -401,9 +407,7 @@ public abstract class JackpotFeatureTests<TM, TB, TC> : IDisposable
         FillUp(Minor);
         Assert.Equal("15,000", Ui.popupText.text);
         Assert.Equal(new[] { Minor, Mini }, JackpotRig<TM, TB, TC>.IconsShown());
-        long before = e.Coins.coinBalance;
-        e.Host.Click("JackpotOk");
-        Assert.Equal(before + 15_000, e.Coins.coinBalance);
+        OkPays(15_000);
     }
 
     [Fact]
@@ -454,9 +458,7 @@ public abstract class JackpotFeatureTests<TM, TB, TC> : IDisposable
 
         CoinsManager.instance = coins;
         e.Coins.bigWinMultiplier = 1000;
-        long before = e.Coins.coinBalance;
-        e.Host.Click("JackpotOk");
-        Assert.Equal(before + 10_000, e.Coins.coinBalance);
+        OkPays(10_000);
     }
 
     [Fact]
@@ -538,9 +540,7 @@ public sealed class ChineseJackpotTests
         Assert.Equal("45,000", Ui.popupText!.text);
         e.SetBetStep(9); // a change while it waits moves the total it shows
         Assert.Equal("50,000", Ui.popupText.text);
-        long before = e.Coins.coinBalance;
-        e.Host.Click("JackpotOk");
-        Assert.Equal(before + 50_000, e.Coins.coinBalance);
+        OkPays(50_000);
     }
 
     [Fact]
