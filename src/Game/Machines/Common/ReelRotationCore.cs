@@ -132,7 +132,10 @@ public abstract class ReelRotationCore : Component
         }
     }
 
-    /// <summary>One frame of scrolling: every symbol moves down; one that falls off the bottom rejoins above the highest.</summary>
+    /// <summary>
+    /// One frame of scrolling: every symbol moves down; one that has fallen a spacing below the
+    /// lowest slot rejoins one spacing above the highest, so the strip scrolls without gaps.
+    /// </summary>
     public void MoveSymbols(float speed)
     {
         if (positions.Count == 0) return;
@@ -147,12 +150,13 @@ public abstract class ReelRotationCore : Component
         // the reel's units to world units, so the speed reads the same at any window size
         float unit = Vector3.TransformNormal(Vector3.UnitY, transform.localToWorldMatrix).Length();
         foreach (var symbol in symbolList)
+            if (symbol.Exists()) symbol.transform.position -= symbol.transform.up * (speed * dt * unit);
+        // lifted only once every symbol has moved, so a lifted one sits exactly a spacing above the highest
+        foreach (var symbol in symbolList)
         {
             if (!symbol.Exists()) continue;
-            var t = symbol.transform;
-            var p = t.position - t.up * (speed * dt * unit);
-            if (p.Y < bottom - s) p = new Vector3(p.X, GetTopMostSymbolY() + s, p.Z);
-            t.position = p;
+            var p = symbol.transform.position;
+            if (p.Y < bottom - s) symbol.transform.position = new Vector3(p.X, GetTopMostSymbolY() + s, p.Z);
         }
     }
 
@@ -170,11 +174,17 @@ public abstract class ReelRotationCore : Component
         foreach (var symbol in symbolList)
         {
             if (!symbol.Exists()) continue;
-            var t = symbol.transform;
-            var p = t.localPosition;
+            var p = symbol.transform.localPosition;
             p.Y -= move;
-            if (p.Y < bottom - s) p.Y = TopMostLocalY() + s;
-            t.localPosition = p;
+            symbol.transform.localPosition = p;
+        }
+        foreach (var symbol in symbolList)
+        {
+            if (!symbol.Exists()) continue;
+            var p = symbol.transform.localPosition;
+            if (p.Y >= bottom - s) continue;
+            p.Y = TopMostLocalY() + s;
+            symbol.transform.localPosition = p;
         }
     }
 

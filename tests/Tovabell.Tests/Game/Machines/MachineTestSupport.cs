@@ -56,13 +56,19 @@ namespace Tovabell.Tests.Game.Machines
             },
         });
 
+        /// <param name="adjust">Scene data of the test's own, applied as the test scene is built.</param>
         public MachineHost(string? table = null, string? levels = null, bool withAds = false, Action<MachineHost>? beforeLoad = null,
-            string scene = TestScene, bool skipCover = true)
+            string scene = TestScene, bool skipCover = true, Action<MachineSceneParts>? adjust = null)
         {
             Eco = new EconomyHost(levels ?? EconomyHost.Table(3, xp: 1000), ScreenOrientation.Portrait);
             TextResources.Register(TestTable, () => table ?? Table());
-            SceneManager.Register(TestScene, () => MachineScene.Build<TestMachine, TestTheme.ReelRotation, TestTheme.SlotSymbolScript, TestTheme.SpinButtonHandler>(
-                new MachineSpec(TestScene, "Neon", TestTable)), ScreenOrientation.Portrait);
+            SceneManager.Register(TestScene, () =>
+            {
+                var parts = MachineScene.Build<TestMachine, TestTheme.ReelRotation, TestTheme.SlotSymbolScript, TestTheme.SpinButtonHandler>(
+                    new MachineSpec(TestScene, "Neon", TestTable));
+                ((TestMachine)parts.manager).spinCounter = MachineScene.SpinCounter(parts);
+                adjust?.Invoke(parts);
+            }, ScreenOrientation.Portrait);
             Eco.Boot();
             if (withAds) Eco.Ads();
             beforeLoad?.Invoke(this);
@@ -110,6 +116,19 @@ namespace Tovabell.Tests.Game.Machines
         {
             Host.RunUntil(() => !Machine.isSpinning, timeout, "the spin to end");
         }
+
+        /// <summary>The analytics and social sinks on a kept object, as the boot scene carries them.</summary>
+        public void Sinks()
+        {
+            var o = new SceneObject("Sinks");
+            SceneObject.KeepAcrossLoads(o);
+            o.AddComponent<AnalyticsInit>();
+            o.AddComponent<FacebookInitializer>();
+        }
+
+        public string Text(string path) => Host.Find(path).GetComponent<Text>()!.text;
+
+        public bool Shown(string path) => SceneObject.Find(path) is { } o && o.activeInHierarchy;
 
         public int Spends => Eco.LedgerLines().Count(l => l.GetProperty("kind").GetString() == "coins" && l.GetProperty("op").GetString() == "spend");
 
