@@ -126,6 +126,16 @@ namespace Tovabell.Tests.Game.Machines
             o.AddComponent<FacebookInitializer>();
         }
 
+        /// <summary>A kept sound manager whose clips are short silences named after its fields.</summary>
+        public AudioManager Sound()
+        {
+            var audio = Tovabell.Tests.Game.Effects.Fx.SoundManager();
+            SceneObject.KeepAcrossLoads(audio.sceneObject);
+            foreach (var name in new[] { "jackpot777BGM", "otherThemeSound", "slotMachineSpinningSound", "slotMachineStopSound", "bigwin" })
+                typeof(AudioManager).GetField(name)!.SetValue(audio, Tovabell.Tests.Game.Effects.Fx.Clip(name));
+            return audio;
+        }
+
         public string Text(string path) => Host.Find(path).GetComponent<Text>()!.text;
 
         public bool Shown(string path) => SceneObject.Find(path) is { } o && o.activeInHierarchy;
