@@ -132,23 +132,82 @@ public abstract class ReelRotationCore : Component
         }
     }
 
-    /// <summary>One frame of scrolling: every symbol moves down; one that falls off the bottom rejoins above the highest.</summary>
+    /// <summary>
+    /// One frame of scrolling: every symbol moves down; one that has fallen a spacing below the
+    /// lowest slot rejoins one spacing above the highest, so the strip scrolls without gaps.
+    /// </summary>
     public void MoveSymbols(float speed)
     {
         if (positions.Count == 0) return;
         float dt = Time.deltaTime;
+        if (SharedParent() is { } parent)
+        {
+            MoveInParentSpace(parent, speed * dt);
+            return;
+        }
         float s = GetSpacing();
         float bottom = positions[^1].position.Y;
         // the reel's units to world units, so the speed reads the same at any window size
         float unit = Vector3.TransformNormal(Vector3.UnitY, transform.localToWorldMatrix).Length();
         foreach (var symbol in symbolList)
+            if (symbol.Exists()) symbol.transform.position -= symbol.transform.up * (speed * dt * unit);
+        // lifted only once every symbol has moved, so a lifted one sits exactly a spacing above the highest
+        foreach (var symbol in symbolList)
         {
             if (!symbol.Exists()) continue;
-            var t = symbol.transform;
-            var p = t.position - t.up * (speed * dt * unit);
-            if (p.Y < bottom - s) p = new Vector3(p.X, GetTopMostSymbolY() + s, p.Z);
-            t.position = p;
+            var p = symbol.transform.position;
+            if (p.Y < bottom - s) symbol.transform.position = new Vector3(p.X, GetTopMostSymbolY() + s, p.Z);
         }
+    }
+
+    /// <summary>
+    /// The usual case, symbols and slot positions side by side under one unrotated parent: the
+    /// same steps as in world space, done in that parent's space, which saves a matrix per symbol.
+    /// </summary>
+    private void MoveInParentSpace(Transform parent, float step)
+    {
+        float scaleY = Vector3.TransformNormal(Vector3.UnitY, parent.localToWorldMatrix).Length();
+        float unit = Vector3.TransformNormal(Vector3.UnitY, transform.localToWorldMatrix).Length();
+        float move = scaleY > 0 ? step * unit / scaleY : step;
+        float s = positions.Count < 2 ? (scaleY > 0 ? 1f / scaleY : 1f) : MathF.Abs(positions[0].localPosition.Y - positions[1].localPosition.Y);
+        float bottom = positions[^1].localPosition.Y;
+        foreach (var symbol in symbolList)
+        {
+            if (!symbol.Exists()) continue;
+            var p = symbol.transform.localPosition;
+            p.Y -= move;
+            symbol.transform.localPosition = p;
+        }
+        foreach (var symbol in symbolList)
+        {
+            if (!symbol.Exists()) continue;
+            var p = symbol.transform.localPosition;
+            if (p.Y >= bottom - s) continue;
+            p.Y = TopMostLocalY() + s;
+            symbol.transform.localPosition = p;
+        }
+    }
+
+    private float TopMostLocalY()
+    {
+        float top = float.MinValue;
+        foreach (var symbol in symbolList)
+            if (symbol.Exists()) top = MathF.Max(top, symbol.transform.localPosition.Y);
+        return top;
+    }
+
+    /// <summary>The one parent of every symbol and slot position when there is one and nothing in it turns.</summary>
+    private Transform? SharedParent()
+    {
+        Transform? parent = null;
+        foreach (var t in symbolList.Where(x => x.Exists()).Select(x => x.transform).Concat(positions.Where(x => x.Exists())))
+        {
+            if (t.parent == null || (parent != null && t.parent != parent)) return null;
+            if (t.localRotation != Quaternion.Identity) return null;
+            parent = t.parent;
+        }
+        if (parent == null || parent.rotation != Quaternion.Identity) return null;
+        return parent;
     }
 
     /// <summary>The vertical distance between the first two slot positions (1 with fewer than two).</summary>

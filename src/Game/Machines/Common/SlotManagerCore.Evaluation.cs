@@ -22,16 +22,17 @@ public abstract partial class SlotManagerCore
         bool wasFree = freespin;
         var result = PaylineEvaluator.Evaluate(grid, lines, rows, GetSymbolRewardPercentage, bet);
         lastResult = result;
+        // a broken hook or effect costs the spin its show, never its pay
         foreach (var line in result.lines)
         {
             if (line.isFreeSpinAward) continue;
-            OnLinePaid(line, grid);
-            BuildEffectGroups(line, grid);
+            Guard(() => OnLinePaid(line, grid), $"line {line.number} of the evaluation");
+            Guard(() => BuildEffectGroups(line, grid), $"the win display of line {line.number}");
         }
 
         if (checksLevelUp && LevelHandler.Instance.Exists())
         {
-            LevelHandler.Instance!.CheckLevelUp();
+            Guard(LevelHandler.Instance!.CheckLevelUp, "the level-up check");
             if (LevelHandler.Instance.levelUp) StopAutoSpin();
         }
 
@@ -49,9 +50,9 @@ public abstract partial class SlotManagerCore
             UpdateFreeSpinCounter(currentFreeSpins);
         }
 
-        if (animatedPaylineGroups.Count > 0) StartPaylineSymbolAnimationCycle();
-        AppendSpinRecord(grid, result, bet, wasFree, settled);
-        SpinAdStep();
+        if (animatedPaylineGroups.Count > 0) Guard(StartPaylineSymbolAnimationCycle, "the win display");
+        Guard(() => AppendSpinRecord(grid, result, bet, wasFree, settled), "the ledger record");
+        Guard(SpinAdStep, "the spin-ad count");
     }
 
     /// <summary>
