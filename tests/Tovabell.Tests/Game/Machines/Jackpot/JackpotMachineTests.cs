@@ -17,20 +17,15 @@ public abstract class JackpotMachineTests<TSlot, TM, TB, TC> : IDisposable
     where TB : JackpotProgressBarBase<TM, TB, TC>
     where TC : JackpotUIControllerBase<TM, TB, TC>
 {
-    private protected readonly EconomyHost e = new(EconomyHost.Table(new[] { int.MaxValue }));
+    private MachineHost? _m;
 
     protected abstract string sceneName { get; }
     protected abstract string keyPrefix { get; }
 
-    protected JackpotMachineTests()
-    {
-        e.Host.frameTime = 1f / 30f;
-        e.Boot();
-    }
+    public void Dispose() => _m?.Dispose();
 
-    public void Dispose() => e.Dispose();
-
-    protected static TSlot Machine => (TSlot)MachinePlay.Machine;
+    private MachineHost m => _m!;
+    protected TSlot Machine => (TSlot)m.Machine;
     protected static TC Ui => JackpotUIControllerBase<TM, TB, TC>.instance!;
     protected static TM Manager => JackpotManagerBase<TM, TB, TC>.instance!;
 
@@ -44,16 +39,20 @@ public abstract class JackpotMachineTests<TSlot, TM, TB, TC> : IDisposable
 
     protected static float[] Fills() => All.Select(t => Bar(t).fillAmount).ToArray();
 
-    /// <summary>Opens the machine and waits out its loading cover.</summary>
+    /// <summary>The machine on its shipped reels, with coins for many spins and no level-ups in the way.</summary>
     protected void Enter(Action? before = null)
     {
-        before?.Invoke();
-        e.Enter(sceneName);
+        _m = new MachineHost(scene: sceneName, levels: EconomyHost.Table(new[] { int.MaxValue }), beforeLoad: h =>
+        {
+            h.Host.frameTime = 1f / 30f;
+            h.Coins.coinBalance = 50_000_000;
+            before?.Invoke();
+        });
     }
 
-    protected void Spin() => e.Spin();
+    protected void Spin() => m.SpinWhenReady();
 
-    protected void ClearPopups() => e.ClearPopups();
+    protected void ClearPopups() => m.ClearPopups();
 
     /// <summary>Bar steps a spin owes each tier: one per tier cell of every paying run, grand first.</summary>
     private static int[] StepsOf(SlotManagerCore machine, out int lastTier)
@@ -93,7 +92,7 @@ public abstract class JackpotMachineTests<TSlot, TM, TB, TC> : IDisposable
             for (int t = 0; t < 4; t++) Assert.Equal(Math.Min(1f, before[t] + 0.1f * steps[t]), Fills()[t], 4);
             Assert.Equal(steps.Sum(), Ui.activeFlySymbols.Count);
             var icon = Ui.activeFlySymbols[^1];
-            e.Host.RunFor(1.1f);
+            m.Host.RunFor(1.1f);
             Assert.False(icon.Exists());
             Assert.Empty(Ui.activeFlySymbols);
             for (int t = 0; t < 4; t++)
@@ -112,10 +111,10 @@ public abstract class JackpotMachineTests<TSlot, TM, TB, TC> : IDisposable
         Enter(before: () => { foreach (var t in All) Settings.SetFloat(keyPrefix + t, 0.9f); });
         for (int round = 0; round < 200 && !Ui.isPopupOpen; round++)
         {
-            e.Host.Hold("SpinButton", 2.1f); // auto-spin on, and its first spin
+            m.Host.Hold("SpinButton", 2.1f); // auto-spin on, and its first spin
             Assert.True(Machine.spinHandler!.autoSpinEnabled);
-            e.Host.RunUntil(() => !Machine.isSpinning, 10f, "the reels to stop");
-            e.Host.RunFor(0.2f);
+            m.Host.RunUntil(() => !Machine.isSpinning, 10f, "the reels to stop");
+            m.Host.RunFor(0.2f);
             if (Ui.isPopupOpen) break;
             Machine.spinHandler.DisableAutoSpin();
             ClearPopups();
@@ -130,25 +129,25 @@ public abstract class JackpotMachineTests<TSlot, TM, TB, TC> : IDisposable
         Assert.All(filled, t => Assert.Equal(1f, Bar(t).fillAmount));
 
         // the popup holds the machine: no spin and no bet change beneath it
-        long bet = e.Bets.GetCurrentBetValue();
-        e.Host.Click("SpinButton");
-        e.Host.Click("BetPlus");
+        long bet = m.Eco.Bets.GetCurrentBetValue();
+        m.Host.Click("SpinButton");
+        m.Host.Click("BetPlus");
         Assert.False(Machine.isSpinning);
-        Assert.Equal(bet, e.Bets.GetCurrentBetValue());
+        Assert.Equal(bet, m.Eco.Bets.GetCurrentBetValue());
 
-        long balance = e.Coins.coinBalance;
-        int ledger = e.LedgerLines().Count;
-        e.Coins.bigWinMultiplier = int.MaxValue; // straight to the balance, no win popup
-        e.Host.Click("JackpotOk");
-        Assert.Equal(balance + shown, e.Coins.coinBalance);
-        var paid = e.LedgerLines().Skip(ledger).ToList();
+        long balance = m.Coins.coinBalance;
+        int ledger = m.Eco.LedgerLines().Count;
+        m.Coins.bigWinMultiplier = int.MaxValue; // straight to the balance, no win popup
+        m.Host.Click("JackpotOk");
+        Assert.Equal(balance + shown, m.Coins.coinBalance);
+        var paid = m.Eco.LedgerLines().Skip(ledger).ToList();
         Assert.Single(paid);
         Assert.Equal("jackpot", paid[0].GetProperty("reason").GetString());
         Assert.All(filled, t => Assert.Equal(0f, Bar(t).fillAmount));
         Assert.All(filled, t => Assert.False(Settings.HasKey(keyPrefix + t)));
-        e.Host.RunFor(1.2f);
+        m.Host.RunFor(1.2f);
         Assert.False(Ui.isPopupOpen);
-        Assert.Equal(balance + shown, e.Coins.coinBalance);
+        Assert.Equal(balance + shown, m.Coins.coinBalance);
 
         // the machine plays on
         Spin();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Machines;
 using Tovabell.Engine;
 using Tovabell.Game.Machines.Jackpot;
 using Tovabell.Tests.Game.Economy;
@@ -130,46 +129,36 @@ internal sealed class JackpotRig<TM, TB, TC>
     }
 }
 
-/// <summary>Plays a machine scene in the headless host: enter, spin, close what a spin opens.</summary>
+/// <summary>Playing a real machine scene through many spins: spin when the button is back, close what a spin opens.</summary>
 internal static class MachinePlay
 {
-    public static SlotManagerCore Machine => SceneObject.FindObjectOfType<SlotManagerCore>() ?? throw new InvalidOperationException("no machine in the scene");
-
-    /// <summary>Opens the machine and waits out its loading cover.</summary>
-    public static void Enter(this EconomyHost e, string scene, long coins = 50_000_000)
+    /// <summary>One tap once the button is back (half a second after the last spin), run until the spin has ended.</summary>
+    public static void SpinWhenReady(this MachineHost m)
     {
-        e.Coins.coinBalance = coins;
-        e.Host.Load(scene);
-        e.Host.RunFor(5.2f);
-    }
-
-    /// <summary>One tap of the spin button, run until the reels stand and the evaluation is done.</summary>
-    public static void Spin(this EconomyHost e)
-    {
-        var machine = Machine;
-        // the button comes back half a second after the last spin
-        e.Host.RunUntil(() => machine.spinButton!.interactable && !machine.IsPopupOpen(), 5f, "the spin button");
-        e.Host.Click("SpinButton");
+        var machine = m.Machine;
+        m.Host.RunUntil(() => machine.spinButton!.interactable && !machine.IsPopupOpen(), 5f, "the spin button");
+        m.Host.Click("SpinButton");
         Assert.True(machine.isSpinning, "the tap started a spin");
-        e.Host.RunUntil(() => !machine.isSpinning, 10f, "the reels to stop");
+        m.RunUntilIdle();
     }
 
     /// <summary>Closes what a spin may open over the machine, except the jackpot popup.</summary>
-    public static void ClearPopups(this EconomyHost e)
+    public static void ClearPopups(this MachineHost m)
     {
         for (int guard = 0; guard < 5; guard++)
         {
-            if (e.Coins.currentWinPopup.Exists())
+            if (m.Coins.currentWinPopup.Exists())
             {
-                e.Host.RunFor(0.8f);
-                e.Host.Click("Claim");
-                e.Host.RunFor(1.1f);
+                m.Host.RunFor(0.8f);
+                m.Host.Click("Claim");
+                m.Host.RunFor(1.1f);
             }
-            else if (SceneObject.Find("StartFreeSpins") != null) e.Host.Click("StartFreeSpins");
-            else if (SceneObject.Find("FreeSpinWinOk") != null)
+            else if (m.Shown("StartFreeSpins")) m.Host.Click("StartFreeSpins");
+            else if (m.Shown("FreeSpinWinOk"))
             {
-                e.Host.Click("FreeSpinWinOk");
-                e.Host.RunFor(1.1f);
+                m.Host.RunFor(0.5f);
+                m.Host.Click("FreeSpinWinOk");
+                m.Host.RunFor(1.1f);
             }
             else return;
         }
