@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tovabell.Engine;
 
 namespace Machines;
@@ -14,21 +13,4 @@ public abstract class CountingSlotManager<TSelf> : SlotManagerBase<TSelf> where 
     protected override void OnStartCountdown() => ShowSpinsUntilAd(spinCounter);
 
     protected override void SpinAdStep() => CountSpinTowardAd(spinCounter);
-
-    /// <summary>Counts the spin (the level manager shows the interstitial when due) and stops auto-spin at a count of 0 or less.</summary>
-    protected void CountSpinTowardAd(Text? counter)
-    {
-        var levels = LevelHandler.Instance;
-        if (!levels.Exists()) return;
-        levels!.CheckAndDisplaySpinInterstitialAd();
-        if (levels.adCounter - levels.spinAdCounter <= 0) StopAutoSpin();
-        ShowSpinsUntilAd(counter);
-    }
-
-    protected static void ShowSpinsUntilAd(Text? counter)
-    {
-        var levels = LevelHandler.Instance;
-        if (!levels.Exists() || !counter.Exists()) return;
-        counter!.text = (levels!.adCounter - levels.spinAdCounter).ToString(CultureInfo.InvariantCulture);
-    }
 }
