@@ -500,8 +500,13 @@ public static class Runtime
         {
             var c = UpdateList[i];
             if (!c.started || !c.enableCalled || c.isDestroyed || c.IsDying) continue;
-            if (late) Safe(c.LateUpdate, $"{c.GetType().Name}.LateUpdate");
-            else Safe(c.Update, $"{c.GetType().Name}.Update");
+            // called directly: a delegate and a context text per component and frame add up in big scenes
+            try
+            {
+                if (late) c.LateUpdate();
+                else c.Update();
+            }
+            catch (Exception ex) { Report(ex, $"{c.GetType().Name}.{(late ? "LateUpdate" : "Update")}"); }
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tovabell.Engine;
 
 namespace Machines;
@@ -11,28 +10,7 @@ public abstract class CountingSlotManager<TSelf> : SlotManagerBase<TSelf> where 
 {
     public Text? spinCounter;
 
-    protected override void OnStartCountdown() => SpinAdCountdown.Show(spinCounter);
+    protected override void OnStartCountdown() => ShowSpinsUntilAd(spinCounter);
 
-    protected override void SpinAdStep() => SpinAdCountdown.Count(this, spinCounter);
-}
-
-/// <summary>The spin-ad countdown, for every machine that counts spins (the festival jackpot machine too).</summary>
-public static class SpinAdCountdown
-{
-    /// <summary>Counts the spin (the level manager shows the interstitial when due) and stops auto-spin at a count of 0 or less.</summary>
-    public static void Count(SlotManagerCore machine, Text? counter)
-    {
-        var levels = LevelHandler.Instance;
-        if (!levels.Exists()) return;
-        levels!.CheckAndDisplaySpinInterstitialAd();
-        if (levels.adCounter - levels.spinAdCounter <= 0) machine.StopAutoSpin();
-        Show(counter);
-    }
-
-    public static void Show(Text? counter)
-    {
-        var levels = LevelHandler.Instance;
-        if (!levels.Exists() || !counter.Exists()) return;
-        counter!.text = (levels!.adCounter - levels.spinAdCounter).ToString(CultureInfo.InvariantCulture);
-    }
+    protected override void SpinAdStep() => CountSpinTowardAd(spinCounter);
 }

@@ -69,10 +69,14 @@ public abstract class ReelRotationCore : Component
         return null;
     }
 
+    private Transform? _sharedParent;
+    private bool _anchoredAlike, _layoutKnown;
+
     private IEnumerator SpinRoutine()
     {
         ShuffleSymbols();
         isSpinning = true;
+        _layoutKnown = false;
         bool stopped = false;
         try
         {
@@ -140,9 +144,16 @@ public abstract class ReelRotationCore : Component
     {
         if (positions.Count == 0) return;
         float dt = Time.deltaTime;
-        if (SharedParent() is { } parent)
+        // the strip's arrangement is looked at once per spin, not once per frame
+        if (!_layoutKnown || !isSpinning)
         {
-            MoveInParentSpace(parent, speed * dt);
+            _sharedParent = SharedParent();
+            _anchoredAlike = _sharedParent != null && AnchoredAlike();
+            _layoutKnown = isSpinning;
+        }
+        if (_sharedParent.Exists())
+        {
+            MoveInParentSpace(_sharedParent!, speed * dt, _anchoredAlike);
             return;
         }
         float s = GetSpacing();
@@ -164,36 +175,49 @@ public abstract class ReelRotationCore : Component
     /// The usual case, symbols and slot positions side by side under one unrotated parent: the
     /// same steps as in world space, done in that parent's space, which saves a matrix per symbol.
     /// </summary>
-    private void MoveInParentSpace(Transform parent, float step)
+    private void MoveInParentSpace(Transform parent, float step, bool anchored)
     {
         float scaleY = Vector3.TransformNormal(Vector3.UnitY, parent.localToWorldMatrix).Length();
         float unit = Vector3.TransformNormal(Vector3.UnitY, transform.localToWorldMatrix).Length();
         float move = scaleY > 0 ? step * unit / scaleY : step;
-        float s = positions.Count < 2 ? (scaleY > 0 ? 1f / scaleY : 1f) : MathF.Abs(positions[0].localPosition.Y - positions[1].localPosition.Y);
-        float bottom = positions[^1].localPosition.Y;
-        foreach (var symbol in symbolList)
+        // UI pieces anchored at one and the same height differ in local height exactly as in
+        // anchored height, which is read without walking up the parents' rects
+        float Y(Transform t) => anchored ? ((RectTransform)t).anchoredPosition.Y : t.localPosition.Y;
+        void Shift(Transform t, float dy)
         {
-            if (!symbol.Exists()) continue;
-            var p = symbol.transform.localPosition;
-            p.Y -= move;
-            symbol.transform.localPosition = p;
+            if (anchored)
+            {
+                var rt = (RectTransform)t;
+                rt.anchoredPosition += new Vector2(0, dy);
+            }
+            else t.localPosition += new Vector3(0, dy, 0);
         }
+        float s = positions.Count < 2 ? (scaleY > 0 ? 1f / scaleY : 1f) : MathF.Abs(Y(positions[0]) - Y(positions[1]));
+        float bottom = Y(positions[^1]);
+        foreach (var symbol in symbolList)
+            if (symbol.Exists()) Shift(symbol.transform, -move);
         foreach (var symbol in symbolList)
         {
             if (!symbol.Exists()) continue;
-            var p = symbol.transform.localPosition;
-            if (p.Y >= bottom - s) continue;
-            p.Y = TopMostLocalY() + s;
-            symbol.transform.localPosition = p;
+            float y = Y(symbol.transform);
+            if (y >= bottom - s) continue;
+            float top = float.MinValue;
+            foreach (var other in symbolList)
+                if (other.Exists()) top = MathF.Max(top, Y(other.transform));
+            Shift(symbol.transform, top + s - y);
         }
     }
 
-    private float TopMostLocalY()
+    private bool AnchoredAlike()
     {
-        float top = float.MinValue;
-        foreach (var symbol in symbolList)
-            if (symbol.Exists()) top = MathF.Max(top, symbol.transform.localPosition.Y);
-        return top;
+        float? anchor = null;
+        foreach (var t in symbolList.Where(x => x.Exists()).Select(x => x.transform).Concat(positions.Where(x => x.Exists())))
+        {
+            if (t is not RectTransform rt || rt.anchorMin.Y != rt.anchorMax.Y) return false;
+            if (anchor != null && anchor != rt.anchorMin.Y) return false;
+            anchor = rt.anchorMin.Y;
+        }
+        return true;
     }
 
     /// <summary>The one parent of every symbol and slot position when there is one and nothing in it turns.</summary>

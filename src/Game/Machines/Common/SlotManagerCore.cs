@@ -355,6 +355,24 @@ public abstract partial class SlotManagerCore : Component
         else Log.Warning($"{machineName}: the spin button carries no spin handler; auto-spin cannot be switched off.");
     }
 
+    /// <summary>Counts the spin toward the next interstitial (the level manager shows it when due) and stops auto-spin at a count of 0 or less.</summary>
+    protected void CountSpinTowardAd(Text? counter)
+    {
+        var levels = LevelHandler.Instance;
+        if (!levels.Exists()) return;
+        levels!.CheckAndDisplaySpinInterstitialAd();
+        if (levels.adCounter - levels.spinAdCounter <= 0) StopAutoSpin();
+        ShowSpinsUntilAd(counter);
+    }
+
+    /// <summary>The spins left until the next interstitial, as a plain number.</summary>
+    protected static void ShowSpinsUntilAd(Text? counter)
+    {
+        var levels = LevelHandler.Instance;
+        if (!levels.Exists() || !counter.Exists()) return;
+        counter!.text = (levels!.adCounter - levels.spinAdCounter).ToString(CultureInfo.InvariantCulture);
+    }
+
     protected static string N0(long amount) => amount.ToString("N0", CultureInfo.InvariantCulture);
 }
 

@@ -1,0 +1,76 @@
+using Tovabell.Content;
+using Tovabell.Content.Scenes.Machines;
+using Tovabell.Engine;
+using Tovabell.Tests.Desktop;
+
+namespace Tovabell.Tests.Game.Machines;
+
+/// <summary>Each machine in a real window under Xvfb: mid-spin, and with a winning line on show.</summary>
+public class MachineVisualTests
+{
+    /// <summary>
+    /// A seed whose first spin in <paramref name="scene"/> wins without the big-win popup, found by
+    /// playing the scene headless the way the window plays it (the reels are the only random draws).
+    /// </summary>
+    private static int WinningSeed(string scene)
+    {
+        using var dir = new Engine.TempDir();
+        for (int seed = 1; seed < 400; seed++)
+        {
+            using var host = new HeadlessHost(ScreenOrientation.Portrait, seed, Path.Combine(dir.Path, seed.ToString()));
+            Log.Enabled = false;
+            GameContent.Register();
+            host.Load(scene);
+            host.Step();
+            var machine = Component.FindObjectOfType<global::Machines.SlotManagerCore>()!;
+            machine.OnSpinButtonClicked();
+            host.RunUntil(() => !machine.isSpinning, 10f);
+            long bet = BetManager.instance!.GetCurrentBetValue();
+            if (machine.lastResult is { total: > 0 } r && r.total <= bet && r.freeSpinsWon == 0)
+            {
+                Log.Enabled = true;
+                return seed;
+            }
+        }
+        Log.Enabled = true;
+        throw new InvalidOperationException($"no seed below 400 wins on the first spin of {scene}");
+    }
+
+    [DisplayFact]
+    public void Neon_mid_spin_and_with_a_winning_line() => Run(NeonThemeScene.Name);
+
+    [DisplayFact]
+    public void Forest_mid_spin_and_with_a_winning_line() => Run(ForestThemeScene.Name);
+
+    [DisplayFact]
+    public void Jackpot777_mid_spin_and_with_a_winning_line() => Run(Jackpot777ThemeScene.Name);
+
+    /// <summary>A portrait window's picture (the window shrinks to fit a small screen, keeping its shape), not blank.</summary>
+    private static void AssertPortrait(string png)
+    {
+        Assert.True(File.Exists(png), $"no screenshot at {png}");
+        int w, h;
+        using (var bmp = SkiaSharp.SKBitmap.Decode(png)) (w, h) = (bmp.Width, bmp.Height);
+        Assert.InRange((float)w / h, 0.55f, 0.575f);
+        Assert.InRange(h, 720, 960);
+        VisualSmokeTests.AssertPicture(png, w, h);
+    }
+
+    private static void Run(string scene)
+    {
+        int seed = WinningSeed(scene);
+        using var dir = new Engine.TempDir();
+        var spin = VisualSmokeTests.ArtifactPath($"{scene}-spin.png");
+        var win = VisualSmokeTests.ArtifactPath($"{scene}-win.png");
+        File.Delete(spin);
+        File.Delete(win);
+        var script = dir.File("steps.txt");
+        // the cover hides itself after 5 s; the reels stand about 3.3 s after the tap
+        File.WriteAllText(script, $"wait 5.5\nclick SpinButton\nwait 1.4\nscreenshot {spin}\nwait 3.2\nscreenshot {win}\nquit\n");
+        var (code, err) = VisualSmokeTests.RunGame(dir.File("data"), "--scene", scene, "--seed", seed.ToString(), "--script", script);
+        Assert.True(code == 0, $"exit {code}: {err}");
+        AssertPortrait(spin);
+        AssertPortrait(win);
+        Console.WriteLine($"{scene} (seed {seed}): {spin}, {win}");
+    }
+}
