@@ -19,9 +19,9 @@ public sealed class SlotManager : JackpotSlotManager<SlotManager, JackpotManager
     protected override bool loadsInterstitialAtStart => true;
     protected override PaylineSoundPlacement paylineSound => PaylineSoundPlacement.EffectCycle;
 
-    protected override void OnStartCountdown() => SpinAdCountdown.Show(spinCounter);
+    protected override void OnStartCountdown() => ShowSpinsUntilAd(spinCounter);
 
-    protected override void SpinAdStep() => SpinAdCountdown.Count(this, spinCounter);
+    protected override void SpinAdStep() => CountSpinTowardAd(spinCounter);
 
     /// <summary>The free-spin win popup's OK: the button goes at once, the popup a second later.</summary>
     protected override void ConfirmFreeSpinWin()

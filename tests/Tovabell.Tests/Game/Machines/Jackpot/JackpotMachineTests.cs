@@ -109,10 +109,13 @@ public abstract class JackpotMachineTests<TSlot, TM, TB, TC> : IDisposable
     {
         // every bar one step short of full: the first tier symbol on a paying line fills its bar
         Enter(before: () => { foreach (var t in All) Settings.SetFloat(keyPrefix + t, 0.9f); });
+        bool autoSpinning = false;
         for (int round = 0; round < 200 && !Ui.isPopupOpen; round++)
         {
+            m.Host.RunUntil(() => Machine.spinButton!.interactable && !Machine.IsPopupOpen(), 5f, "the spin button");
             m.Host.Hold("SpinButton", 2.1f); // auto-spin on, and its first spin
-            Assert.True(Machine.spinHandler!.autoSpinEnabled);
+            // (taking the last free spin switches auto-spin off by itself)
+            autoSpinning = Machine.spinHandler!.autoSpinEnabled;
             m.Host.RunUntil(() => !Machine.isSpinning, 10f, "the reels to stop");
             m.Host.RunFor(0.2f);
             if (Ui.isPopupOpen) break;
@@ -120,6 +123,7 @@ public abstract class JackpotMachineTests<TSlot, TM, TB, TC> : IDisposable
             ClearPopups();
         }
         Assert.True(Ui.isPopupOpen, "a seeded session fills a bar");
+        Assert.True(autoSpinning, "the filling spin ran on auto-spin");
         Assert.False(Machine.spinHandler!.autoSpinEnabled);
         ClearPopups(); // the spin's own big win, whose popup lies over the jackpot's
 

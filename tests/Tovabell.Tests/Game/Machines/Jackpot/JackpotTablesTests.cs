@@ -11,15 +11,39 @@ using EngineLog = Tovabell.Engine.Log;
 namespace Tovabell.Tests.Game.Machines.Jackpot;
 
 /// <summary>
-/// The shipped tables of the two jackpot machines played for many spins by the machine's own
-/// rules (the reel shuffle, the payline evaluation, free spins, bar steps, the landing step of the
-/// last icon and the bet-scaled prizes), without the frame loop.
+/// The shipped tables of the two jackpot machines: complete, painted, and, played for many spins
+/// by the machine's own rules (the reel shuffle, the payline evaluation, free spins, bar steps,
+/// the landing step of the last icon and the bet-scaled prizes) without the frame loop, fair.
 /// </summary>
-public class JackpotReturnTests
+public class JackpotTablesTests
 {
     private readonly ITestOutputHelper _out;
 
-    public JackpotReturnTests(ITestOutputHelper output) => _out = output;
+    public JackpotTablesTests(ITestOutputHelper output) => _out = output;
+
+    [Theory]
+    [InlineData("machines/pirates", "Pirates")]
+    [InlineData("machines/chinese", "Chinese")]
+    public void Each_table_reads_cleanly_carries_every_tier_and_pays_every_pay_symbol(string resource, string art)
+    {
+        using var logs = EngineLog.Capture();
+        TextResources.RegisterEmbedded(typeof(GameContent).Assembly, "data/");
+        var data = MachineData.Load(resource, SlotArt.SymbolNames(art).ToArray());
+        Assert.DoesNotContain(logs.Entries, e => e.Level != LogLevel.Info);
+        var (first, rows) = ReelRotationCore.WindowFor(data.type);
+        Assert.Equal(5, data.strips.Length);
+        Assert.All(data.strips, strip =>
+        {
+            Assert.True(strip.Length >= first + rows + MachineScene.MinimumStrip / 2, $"a strip of {strip.Length}");
+            Assert.Contains("WILD", strip);
+        });
+        // every tier can start a run on the first reel
+        Assert.All(JackpotTiers.All, t => Assert.Contains(t, data.strips[0]));
+        // tier symbols pay through their bars only; every other symbol has its row
+        var pays = SlotArt.SymbolNames(art).Where(n => n is not ("WILD" or "FREESPIN") && !JackpotTiers.IsTier(n));
+        Assert.Equal(pays.OrderBy(n => n), data.rewards.Select(r => r.symbolName).OrderBy(n => n));
+        Assert.All(data.rewards, r => Assert.True(0 < r.match3Percent && r.match3Percent < r.match4Percent && r.match4Percent < r.match5Percent));
+    }
 
     private static readonly long[] Bases = { 100_000, 50_000, 10_000, 5_000 };
 
@@ -117,7 +141,7 @@ public class JackpotReturnTests
         {
             double jackpot = o.JackpotReturn(step, bet);
             _out.WriteLine($"  bet {bet:N0} (step {step}): jackpots {Pct(jackpot)}, total {Pct(o.lineReturn + jackpot)}");
-            Assert.InRange(o.lineReturn + jackpot, 0.85, 0.99);
+            Assert.InRange(o.lineReturn + jackpot, 0.92, 0.99);
         }
         Assert.All(o.jackpots, n => Assert.True(n > 0, "every tier pays now and then"));
     }
