@@ -41,6 +41,7 @@ public static class GameContent
         TextResources.RegisterEmbedded(typeof(GameContent).Assembly, "data/");
         Tovabell.Services.Localization.LoadTables(TextResources.Load);
         ThemeArt.Register();
+        SlotArt.Register();
         SceneManager.Register(InitScene.Name, InitScene.Build, ScreenOrientation.LandscapeRight);
         SceneManager.Register(MenuScene.Name, MenuScene.Build, ScreenOrientation.LandscapeRight);
         SceneManager.Register(DevScenes.Showcase, DevScenes.BuildShowcase, ScreenOrientation.LandscapeRight);
@@ -51,6 +52,7 @@ public static class GameContent
         SceneManager.Register(WheelShowcase.Name, WheelShowcase.Build, ScreenOrientation.LandscapeRight);
         SceneManager.Register(BonusShowcase.Name, BonusShowcase.Build, ScreenOrientation.LandscapeRight);
         SceneManager.Register(ChestShowcase.Name, ChestShowcase.Build, ScreenOrientation.LandscapeRight);
+        SceneManager.Register(SlotArtShowcase.Name, SlotArtShowcase.Build, ScreenOrientation.LandscapeRight);
         SceneManager.Register(LanguagePopupShowcase.Name, LanguagePopupShowcase.Build, ScreenOrientation.LandscapeRight);
         SceneManager.Register(NeonThemeScene.Name, NeonThemeScene.Build, ScreenOrientation.Portrait);
         SceneManager.Register(ForestThemeScene.Name, ForestThemeScene.Build, ScreenOrientation.Portrait);

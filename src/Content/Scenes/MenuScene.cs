@@ -1,13 +1,37 @@
 using System.Numerics;
 using Tovabell.Content.Art;
+using Tovabell.Content.Templates;
 using Tovabell.Engine;
+using Tovabell.Services;
 
 namespace Tovabell.Content.Scenes;
 
-/// <summary>The lobby. For now its backdrop and title; a start here passes through the boot scene.</summary>
+/// <summary>
+/// The lobby: top bar, the nine machine tiles in a paged list with arrows, the bonus buttons
+/// down the left, the prize wheel, rating and sharing down the right, the settings panel under
+/// the gear, and every lobby popup. A start here passes through the boot scene first.
+/// </summary>
 public static class MenuScene
 {
     public const string Name = "MenuScene";
+
+    /// <summary>The tiles in list order: the 777 machine open from the start, the last two opened by videos.</summary>
+    public static readonly ThemeTile[] Tiles =
+    {
+        new(ThemeButton.SlotTheme.Jackpot777, "Jackpot777", 1),
+        new(ThemeButton.SlotTheme.Neon, "Neon", 3),
+        new(ThemeButton.SlotTheme.Forest, "Forest", 6),
+        new(ThemeButton.SlotTheme.Pirates, "Pirates", 10),
+        new(ThemeButton.SlotTheme.China, "Chinese", 15),
+        new(ThemeButton.SlotTheme.Underwater, "Underwater", 20),
+        new(ThemeButton.SlotTheme.Egypt, "Egypt", 26),
+        new(ThemeButton.SlotTheme.Zeus, "Zeus", 33, "adsWatched_zeus", 3),
+        new(ThemeButton.SlotTheme.Donut, "Donut", 40, "adsWatched_donut", 5),
+    };
+
+    public const int TilesPerPage = 3;
+    private const float Cell = 430f;
+    private static readonly Vector2 ListSize = new(Cell * TilesPerPage, 600);
 
     public static void Build()
     {
@@ -17,11 +41,202 @@ public static class MenuScene
         var bg = Ui.Fill(canvas, "Background").AddComponent<Image>();
         bg.sprite = UiArt.LobbyBackground();
         bg.raycastTarget = false;
-        // below the banner strip at the top
-        Ui.GoldTitle(canvas, "Title", "TOVABELL", 140, new Vector2(1300, 190), new Vector2(0, 60));
-        Ui.Label(canvas, "Subtitle", "LOBBY", 52, new Vector2(800, 80), new Vector2(0, -70),
-            font: GameFonts.Title, color: Color.Hex("#F3DDFF"));
+        var topBar = LobbyTopBar.Build(canvas);
+
+        var lobby = new SceneObject("Lobby");
+        var handler = lobby.AddComponent<MenuSceneHandler>();
+        handler.storeUrl = RatePopupTemplate.StoreUrl;
+
+        // popups first, so the tiles and buttons can point at them
+        var watchVideo = SceneObject.Instantiate(WatchVideoPopupTemplate.Blueprint);
+        watchVideo.SetActive(false);
+        handler.spinWheelPopup = SceneObject.Instantiate(PrizeWheelTemplate.Blueprint);
+        handler.spinWheelPopup.SetActive(false);
+        handler.ratePopup = SceneObject.Instantiate(RatePopupTemplate.Blueprint);
+        handler.ratePopup.SetActive(false);
+        handler.languagesPopup = SceneObject.Instantiate(LanguagePopupTemplate.Blueprint);
+        handler.languagesPopup.SetActive(false);
+        SceneObject.Instantiate(DailyBonusTemplate.Blueprint);
+        lobby.AddComponent<WelcomeBonusManager>().bonusPopupPrefab = WelcomeBonusTemplate.Blueprint;
+        lobby.AddComponent<TreasureChestSpawner>().treasureChestPrefab = TreasureChestTemplate.Blueprint;
+        lobby.AddComponent<AdQuestManager>().adQuestPopupPrefab = AdQuestTemplate.Blueprint;
+
+        handler.themesContent = TileList(canvas, watchVideo);
+        LeftColumn(canvas, handler);
+        RightColumn(canvas, handler);
+        handler.settingsPopup = SettingsPanel(canvas, handler);
+        var gear = IconButton(topBar, "Settings", UiIcon.Settings, UiColor.Blue, new Vector2(100, 100), new Vector2(880, 0));
+        gear.onClick.AddListener(handler.ToggleSettings);
 
         SceneBanner.AddLandscape();
+    }
+
+    private static SceneObject TileList(SceneObject canvas, SceneObject watchVideo)
+    {
+        var list = Ui.Node(canvas, "Themes", ListSize, new Vector2(0, -45));
+        var scroll = list.AddComponent<ScrollView>();
+        scroll.vertical = false;
+        scroll.inertia = false;
+        scroll.movementType = ScrollView.MovementType.Clamped;
+        // the drag surface: without a hit target the list could only be dragged by its tiles
+        list.AddComponent<Image>().color = new Color(0, 0, 0, 0.001f);
+        list.AddComponent<RectMask>();
+        list.AddComponent<ThemesHandler>();
+
+        var content = SceneObject.CreateUI("Content", list);
+        var rt = content.rectTransform!;
+        rt.anchorMin = new Vector2(0f, 0.5f);
+        rt.anchorMax = new Vector2(0f, 0.5f);
+        rt.pivot = new Vector2(0f, 0.5f);
+        rt.sizeDelta = new Vector2(Cell * Tiles.Length, ListSize.Y);
+        rt.anchoredPosition = Vector2.Zero;
+        scroll.content = rt;
+        scroll.viewport = list.rectTransform;
+
+        for (int i = 0; i < Tiles.Length; i++)
+        {
+            var tile = ThemeTileTemplate.Build(content, Tiles[i], Vector2.Zero, watchVideo);
+            var t = tile.sceneObject.rectTransform!;
+            t.anchorMin = t.anchorMax = new Vector2(0f, 0.5f);
+            t.anchoredPosition = new Vector2(Cell * (i + 0.5f), 0f);
+        }
+
+        var pager = list.AddComponent<ScrollViewNavigator>();
+        pager.scrollRect = scroll;
+        pager.totalItems = Tiles.Length;
+        pager.itemsPerPage = TilesPerPage;
+
+        var left = IconButton(canvas, "PreviousPage", UiIcon.ArrowLeft, UiColor.Purple, new Vector2(96, 96), new Vector2(-ListSize.X / 2f - 58, -45));
+        left.onClick.AddListener(pager.PreviousPage);
+        var right = IconButton(canvas, "NextPage", UiIcon.ArrowRight, UiColor.Purple, new Vector2(96, 96), new Vector2(ListSize.X / 2f + 58, -45));
+        right.onClick.AddListener(pager.NextPage);
+        return content;
+    }
+
+    private static void LeftColumn(SceneObject canvas, MenuSceneHandler handler)
+    {
+        const float x = -848f;
+        SideButton(canvas, "DailyBonus", UiArt.Get("item/gift"), "lobby.dailyBonus", new Vector2(x, 300)).onClick.AddListener(handler.DailyBonusClicked);
+        SideButton(canvas, "TreasureChest", UiArt.Chest(ChestLook.Closed), "lobby.treasureChest", new Vector2(x, 105)).onClick.AddListener(handler.OnTreasureChestBtnClicked);
+        SideButton(canvas, "AdQuest", UiArt.Get("item/video"), "lobby.adQuest", new Vector2(x, -90)).onClick.AddListener(handler.OnAdQuestbtnClicked);
+        VideoRewardButton(canvas, new Vector2(x, -300));
+    }
+
+    private static void RightColumn(SceneObject canvas, MenuSceneHandler handler)
+    {
+        const float x = 848f;
+        var wheel = SideButton(canvas, "PrizeWheel", null, "lobby.prizeWheel", new Vector2(x, 250), new Vector2(200, 250));
+        wheel.onClick.AddListener(handler.OnSpinWheelBtnClicked);
+        var w = wheel.sceneObject;
+        var glow = Ui.Image(w, "Ready", UiArt.Get("fx/glow"), new Vector2(230, 230), new Vector2(0, 30), color: new Color(1f, 0.85f, 0.4f, 0.9f));
+        glow.raycastTarget = false;
+        glow.transform.SetSiblingIndex(1);
+        handler.readytoSpinObj = glow.sceneObject;
+        var disc = Ui.Image(w, "Wheel", UiArt.Wheel(8), new Vector2(150, 150), new Vector2(0, 40));
+        disc.raycastTarget = false;
+        Ui.Image(disc.sceneObject, "Hub", UiArt.Get("wheel/hub"), new Vector2(44, 44)).raycastTarget = false;
+        Ui.Image(w, "Pointer", UiArt.Get("wheel/pointer"), new Vector2(34, 44), new Vector2(0, 122)).raycastTarget = false;
+        var spin = disc.sceneObject.AddComponent<RotateSpriteImage>();
+        spin.uiImage = disc;
+        handler.spinImage = spin;
+        var clock = Ui.Image(w, "NextSpin", UiArt.Get("panel/pill"), new Vector2(170, 54), new Vector2(0, -66));
+        clock.type = Image.Type.Sliced;
+        clock.raycastTarget = false;
+        handler.nextSpinObj = clock.sceneObject;
+        var timer = Ui.GoldTitle(w, "SpinTimer", "SPIN", 40, new Vector2(170, 54), new Vector2(0, -64));
+        handler.spinTimerText = timer;
+
+        SideButton(canvas, "Rate", UiArt.Icon(UiIcon.Rate), "settings.rateUs", new Vector2(x, -10), iconColor: Color.Hex("#FFD54A")).onClick.AddListener(handler.RateUSButtonClicked);
+        SideButton(canvas, "Share", UiArt.Icon(UiIcon.Share), "common.share", new Vector2(x, -205), iconColor: Color.Hex("#8FE3FF")).onClick.AddListener(handler.ShareButtonClicked);
+        SideButton(canvas, "Language", UiArt.Icon(UiIcon.Language), "settings.language", new Vector2(x, -400), iconColor: Color.Hex("#B6FF9E")).onClick.AddListener(handler.OnLanguageButtonClick);
+    }
+
+    /// <summary>A card with a picture and a caption in the player's language.</summary>
+    private static Button SideButton(SceneObject canvas, string name, Sprite? picture, string wordId, Vector2 pos, Vector2? size = null, Color? iconColor = null)
+    {
+        var s = size ?? new Vector2(200, 180);
+        var card = Ui.Image(canvas, name, UiArt.Get("panel/card"), s, pos);
+        card.type = Image.Type.Sliced;
+        var button = card.sceneObject.AddComponent<Button>();
+        if (picture != null)
+            Ui.Image(card.sceneObject, "Icon", picture, new Vector2(104, 104), new Vector2(0, 24), color: iconColor).raycastTarget = false;
+        var caption = Ui.Label(card.sceneObject, "Label", wordId, 30, new Vector2(s.X - 24, 48), new Vector2(0, -s.Y / 2f + 36), font: GameFonts.Title);
+        caption.outlineWidth = 3f;
+        caption.outlineColor = Color.Hex("#2A0D4D");
+        caption.bestFit = true;
+        caption.minSize = 18;
+        PopupParts.Localize(caption, wordId);
+        return button;
+    }
+
+    private static Button IconButton(SceneObject parent, string name, UiIcon icon, UiColor color, Vector2 size, Vector2 pos)
+    {
+        var img = Ui.Image(parent, name, UiArt.IconButton(icon, color), size, pos);
+        return img.sceneObject.AddComponent<Button>();
+    }
+
+    /// <summary>Free coins for a video, their amount growing with the level.</summary>
+    private static void VideoRewardButton(SceneObject canvas, Vector2 pos)
+    {
+        var card = Ui.Image(canvas, "FreeCoins", UiArt.Get("panel/card"), new Vector2(200, 200), pos);
+        card.type = Image.Type.Sliced;
+        var button = card.sceneObject.AddComponent<Button>();
+        Ui.Image(card.sceneObject, "Coins", UiArt.Get("item/coin-stack"), new Vector2(96, 96), new Vector2(-30, 42)).raycastTarget = false;
+        Ui.Image(card.sceneObject, "Video", UiArt.Get("item/video"), new Vector2(70, 70), new Vector2(48, 30)).raycastTarget = false;
+        var amount = Ui.GoldTitle(card.sceneObject, "Amount", "", 38, new Vector2(180, 48), new Vector2(0, -22));
+        amount.bestFit = true;
+        amount.minSize = 24;
+        var caption = Ui.Label(card.sceneObject, "Label", "Watch Video", 26, new Vector2(176, 40), new Vector2(0, -68), font: GameFonts.Title);
+        caption.outlineWidth = 3f;
+        caption.outlineColor = Color.Hex("#2A0D4D");
+        caption.bestFit = true;
+        caption.minSize = 18;
+        PopupParts.Localize(caption, "common.watchVideo");
+        var handler = card.sceneObject.AddComponent<WatchVideoButtonHandler>();
+        handler.coinsValue = 50_000;
+        handler.button = button;
+        handler.valTxt = amount;
+        handler.coinAnimationScript = Ui.Node(card.sceneObject, "CoinBurst", new Vector2(10, 10)).AddComponent<CoinAnimationHandler>();
+        handler.coinAnimationScript.coinPrefab = EffectTemplates.BurstCoin;
+    }
+
+    /// <summary>The panel under the gear: sound and vibration switches.</summary>
+    private static SceneObject SettingsPanel(SceneObject canvas, MenuSceneHandler handler)
+    {
+        var panel = Ui.Image(canvas, "SettingsPanel", UiArt.Get("panel/popup"), new Vector2(380, 330), new Vector2(-250, -300), new Vector2(1f, 1f));
+        panel.type = Image.Type.Sliced;
+        var title = Ui.GoldTitle(panel.sceneObject, "Title", "Settings", 40, new Vector2(300, 56), new Vector2(0, 112));
+        PopupParts.Localize(title, "settings.title");
+
+        var sound = Switch(panel.sceneObject, "Sound", UiIcon.SoundOn, UiIcon.SoundOff, "settings.sound", new Vector2(0, 25));
+        var soundBtn = sound.sceneObject.AddComponent<SoundBtn>();
+        soundBtn.soundON = sound.sceneObject.transform.Find("On")!.sceneObject;
+        soundBtn.soundOFF = sound.sceneObject.transform.Find("Off")!.sceneObject;
+        sound.onClick.AddListener(soundBtn.SoundBtnClicked);
+
+        var vibration = Switch(panel.sceneObject, "Vibration", UiIcon.VibrationOn, UiIcon.VibrationOff, "settings.vibration", new Vector2(0, -95));
+        var vibrationBtn = vibration.sceneObject.AddComponent<VibrationBtn>();
+        vibrationBtn.vibrationON = vibration.sceneObject.transform.Find("On")!.sceneObject;
+        vibrationBtn.vibrationOFF = vibration.sceneObject.transform.Find("Off")!.sceneObject;
+        vibration.onClick.AddListener(vibrationBtn.VibrationBtnClicked);
+
+        panel.sceneObject.SetActive(false);
+        return panel.sceneObject;
+    }
+
+    private static Button Switch(SceneObject parent, string name, UiIcon on, UiIcon off, string wordId, Vector2 pos)
+    {
+        var row = Ui.Image(parent, name, UiArt.Button(UiColor.Blue), new Vector2(320, 100), pos);
+        row.type = Image.Type.Sliced;
+        var button = row.sceneObject.AddComponent<Button>();
+        Ui.Image(row.sceneObject, "On", UiArt.Icon(on), new Vector2(64, 64), new Vector2(-110, 4)).raycastTarget = false;
+        Ui.Image(row.sceneObject, "Off", UiArt.Icon(off), new Vector2(64, 64), new Vector2(-110, 4), color: Color.Hex("#FF8A8A")).raycastTarget = false;
+        var label = Ui.Label(row.sceneObject, "Label", wordId, 36, new Vector2(200, 70), new Vector2(40, 4), font: GameFonts.Title);
+        label.outlineWidth = 3f;
+        label.outlineColor = Color.Hex("#102A66");
+        label.bestFit = true;
+        label.minSize = 20;
+        PopupParts.Localize(label, wordId);
+        return button;
     }
 }

@@ -19,7 +19,6 @@ public static class PopupShowcase
         managers.AddComponent<Driver>();
     }
 
-    /// <summary>Balance, level badge and experience bar along the top, as every screen has them.</summary>
     /// <summary>The dev scenes' common stage: the lobby backdrop, its top bar and the economy managers.</summary>
     internal static (SceneObject canvas, SceneObject managers) LobbyBackdrop()
     {
@@ -27,24 +26,10 @@ public static class PopupShowcase
         var bg = Ui.Fill(canvas, "Background").AddComponent<Image>();
         bg.sprite = UiArt.LobbyBackground();
         bg.raycastTarget = false;
-        TopBar(canvas);
+        LobbyTopBar.Build(canvas);
         var managers = new SceneObject("Economy");
         InitEconomy.AddTo(managers);
         return (canvas, managers);
-    }
-
-    internal static void TopBar(SceneObject canvas)
-    {
-        var bar = Ui.Image(canvas, "TopBar", UiArt.Get("panel/topbar"), new Vector2(0, 120), new Vector2(0, -60), new Vector2(0.5f, 1f));
-        bar.type = Image.Type.Sliced;
-        var rt = bar.rectTransform!;
-        rt.anchorMin = new Vector2(0f, 1f);
-        rt.anchorMax = new Vector2(1f, 1f);
-        bar.raycastTarget = false;
-
-        StatusParts.Balance(bar.sceneObject, new Vector2(420, 80), new Vector2(-300, 0));
-        StatusParts.Experience(bar.sceneObject, new Vector2(360, 56), new Vector2(330, 0));
-        StatusParts.LevelBadge(bar.sceneObject, 110, new Vector2(130, 0));
     }
 
     /// <summary>Opens both popups on the first frame and sets them side by side.</summary>

@@ -41,7 +41,8 @@ public static class PrizeWheelTemplate
         var page = root.AddComponent<SpinWheelPage>();
         PopupParts.Blocker(root);
 
-        var body = Ui.Node(root, "Popup", new Vector2(900, 1000), new Vector2(0, -10));
+        // low and a little smaller, so the ribbon stays clear of the banner strip at the top
+        var body = Ui.Node(root, "Popup", new Vector2(900, 1000), new Vector2(0, -70));
         body.AddComponent<PopIn>();
         PopupParts.Rays(body, 1100, new Vector2(0, 60), new Color(1f, 0.86f, 0.45f, 0.4f));
         var frame = Ui.Node(body, "Frame", new Vector2(820, 960));
@@ -104,7 +105,7 @@ public static class PrizeWheelTemplate
     /// <summary>Scales the panel in with a little overshoot each time the page opens.</summary>
     private sealed class PopIn : Component
     {
-        private const float Scale = 0.92f;
+        private const float Scale = 0.8f;
 
         public override void OnEnable()
         {

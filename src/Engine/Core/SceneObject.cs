@@ -14,6 +14,9 @@ public sealed class SceneObject
     internal readonly List<Component> components = new();
     internal SceneObject? parent;
     internal bool destroyRequested;
+
+    /// <summary>Destroyed, or asked to be at the end of this frame.</summary>
+    public bool isBeingDestroyed => destroyRequested || isDestroyed;
     internal bool keepAcrossLoads;
     internal readonly int id;
 

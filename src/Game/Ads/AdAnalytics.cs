@@ -5,11 +5,7 @@ namespace Quarnby.Ads;
 /// <summary>Sends an ad event to both analytics sinks, each only when it exists.</summary>
 internal static class AdAnalytics
 {
-    public static void Send(string eventName)
-    {
-        if (AnalyticsInit.instance.Exists()) AnalyticsInit.instance!.LogCustomEvent(eventName);
-        if (FacebookInitializer.instance.Exists()) FacebookInitializer.instance!.CustomLogEvent(eventName);
-    }
+    public static void Send(string eventName) => GameEvents.Send(eventName);
 }
 
 /// <summary>

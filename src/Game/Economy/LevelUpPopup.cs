@@ -80,8 +80,7 @@ public class LevelUpPopup : Component
         }
         sceneObject.SetActive(true);
         var eventName = "USER_LEVEL_UP_" + (completed.levelNumber + 1).ToString(CultureInfo.InvariantCulture);
-        if (AnalyticsInit.instance.Exists()) AnalyticsInit.instance!.LogCustomEvent(eventName);
-        if (FacebookInitializer.instance.Exists()) FacebookInitializer.instance!.CustomLogEvent(eventName);
+        GameEvents.Send(eventName);
     }
 
     public void OnCollectClicked()

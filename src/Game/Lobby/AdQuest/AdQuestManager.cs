@@ -26,8 +26,16 @@ public class AdQuestManager : Component
             Log.Warning("AdQuestManager: no ad-quest template is set; nothing to open.");
             return;
         }
-        Instantiate(adQuestPopupPrefab);
+        // two quest popups would each pay the same milestone
+        if (_open.Exists() && !_open!.isBeingDestroyed)
+        {
+            Log.Warning("AdQuestManager: the ad quest is already open; not opening another.");
+            return;
+        }
+        _open = Instantiate(adQuestPopupPrefab);
     }
+
+    private SceneObject? _open;
 
     public void IncrementAdCount()
     {

@@ -177,8 +177,7 @@ public class DailyBonusManager : Component
         SettleSlot();
 
         var eventName = "DAILYBONUS_DAY_" + currentDayIndex.ToString(CultureInfo.InvariantCulture);
-        AnalyticsInit.instance?.LogCustomEvent(eventName);
-        FacebookInitializer.instance?.CustomLogEvent(eventName);
+        GameEvents.Send(eventName);
 
         Invoke(nameof(ClosePopup), 2f);
     }
@@ -200,6 +199,12 @@ public class DailyBonusManager : Component
     private void Grant2X()
     {
         if (collected2X) return;
+        // the double belongs to a claim already recorded; without one it would be a free payout
+        if (IsNewDay())
+        {
+            Log.Warning("Daily bonus: today's claim is not recorded; the 2x reward is not paid.");
+            return;
+        }
         get2XButton?.sceneObject.SetActive(false);
         collected2X = true;
         long amount = ParseRewardAmount(PriceText(currentDayIndex));

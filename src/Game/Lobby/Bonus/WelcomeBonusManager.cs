@@ -165,6 +165,8 @@ public class WelcomeBonusManager : Component
         Log.Info(string.Format(CultureInfo.InvariantCulture, "User watched ad. Bonus doubled to {0:N0}", 2L * baseCoins));
         popupInstance!.watchAdButton?.sceneObject.SetActive(false);
         Burst();
+        // taken through the video first, the claim must be recorded as a collect records it
+        if (!rewardCollected) SaveRewardState();
         rewardCollected = true;
         Pay("welcome bonus double");
         if (popupInstance.watchAdButton.Exists()) popupInstance.watchAdButton!.interactable = false;

@@ -17,6 +17,8 @@ public class TreasureChestSpawner : Component
         if (spawnButton != null) spawnButton.onClick.AddListener(SpawnTreasureChest);
     }
 
+    private SceneObject? _open;
+
     public void SpawnTreasureChest()
     {
         if (treasureChestPrefab == null)
@@ -24,7 +26,14 @@ public class TreasureChestSpawner : Component
             Log.Warning("TreasureChestSpawner: no chest template is set; nothing to open.");
             return;
         }
+        // a second chest over the first could pay the same fill twice
+        if (_open.Exists() && !_open!.isBeingDestroyed)
+        {
+            Log.Warning("TreasureChestSpawner: a chest is already open; not opening another.");
+            return;
+        }
         var popup = Instantiate(treasureChestPrefab);
+        _open = popup;
         var chest = popup.GetComponentInChildren<TreasureChestTimerFlexible>();
         if (chest == null)
         {

@@ -191,4 +191,17 @@ public class AdQuestTests
         Assert.Equal(20, manager.GetAdsWatched());
         Assert.Equal(20, Settings.GetInt("AdsWatchedCount"));
     }
+
+    [Fact]
+    public void Only_one_quest_popup_opens_at_a_time()
+    {
+        using var host = Boot();
+        var quest = Open(host);
+        Open(host);
+        Assert.Single(SceneObject.FindObjectsOfType<AdQuestProgress>());
+        Assert.True(host.Logged("the ad quest is already open"));
+        quest.ClosePanel();
+        host.Host.Step();
+        Assert.NotNull(Open(host));
+    }
 }

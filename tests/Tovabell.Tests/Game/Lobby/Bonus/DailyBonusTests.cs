@@ -252,4 +252,20 @@ public class DailyBonusTests
         Assert.True(Settings.HasKey(DailyBonusManager.LastClaimKey));
         Assert.False(b.Daily.IsNewDay());
     }
+
+    [Fact]
+    public void The_double_pays_nothing_before_the_days_claim_is_recorded()
+    {
+        using var b = new BonusHost();
+        b.Lobby(ads: true, rewardedSeconds: 1);
+        b.Daily.ShowDailyBonusPopup();
+        b.Host.RunFor(0.6f);
+        b.Daily.get2XButton!.sceneObject.SetActive(true); // reached without a collect
+        b.Host.Click(b.Daily.get2XButton.sceneObject);
+        b.Host.RunFor(1.3f);
+        if (AdsSdk.ShowingAd != null) b.Host.Click("AdClose");
+        Assert.Equal(Start, b.Balance);
+        Assert.True(b.E.Logged("today's claim is not recorded"));
+        Assert.Equal(0, Settings.GetInt(DailyBonusManager.Collected2XKey));
+    }
 }

@@ -144,7 +144,7 @@ public class WelcomeBonusTests
     }
 
     [Fact]
-    public void A_video_first_then_close_pays_once_records_nothing_and_the_bonus_is_offered_again()
+    public void A_video_first_then_close_pays_once_and_records_the_claim_like_a_collect()
     {
         using var b = new BonusHost();
         b.Lobby(ads: true, rewardedSeconds: 2);
@@ -153,7 +153,8 @@ public class WelcomeBonusTests
         Assert.NotNull(AdsSdk.ShowingAd);
         b.Host.RunFor(2.3f);
         Assert.Equal(Start + 1_000_000, b.Balance);
-        Assert.False(Settings.HasKey(WelcomeBonusManager.LastBonusKey));
+        Assert.True(WelcomeBonusManager.TryParseStoredUtc(Settings.GetString(WelcomeBonusManager.LastBonusKey), out _));
+        Assert.Equal(1, Settings.GetInt(WelcomeBonusManager.StreakKey));
         if (AdsSdk.ShowingAd != null) b.Host.Click("AdClose");
         b.Host.Step();
         b.Host.Click(popup.closeButton!.sceneObject);
@@ -161,11 +162,12 @@ public class WelcomeBonusTests
         Assert.False(popup.Exists());
         Assert.True(b.PanelShown);
         Assert.Equal(Start + 1_000_000, b.Balance);
-        Assert.False(Settings.HasKey(WelcomeBonusManager.LastBonusKey));
 
+        // taken: the next lobby load offers nothing more today
         b.Lobby();
         b.Welcome.CheckWelcomeBonus();
-        Assert.NotNull(b.Welcome.popupInstance);
+        Assert.Null(b.Welcome.popupInstance);
+        Assert.Equal(Start + 1_000_000, b.Balance);
     }
 
     [Fact]

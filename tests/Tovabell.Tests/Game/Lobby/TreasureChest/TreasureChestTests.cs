@@ -182,19 +182,18 @@ public class TreasureChestTests
     }
 
     [Fact]
-    public void Each_press_opens_another_popup_and_closing_one_keeps_the_other_filling()
+    public void A_second_tap_while_a_chest_is_open_opens_no_second_chest_until_it_closes()
     {
         using var host = Boot();
-        Settings.SetString(Key, Iso(DeviceClock.UtcNow));
+        var chest = Spawn(host, TimeSpan.FromMinutes(5));
         TreasureChestSpawner.instance!.SpawnTreasureChest();
-        TreasureChestSpawner.instance.SpawnTreasureChest();
-        host.Host.RunFor(0.6f);
-        var chests = SceneObject.FindObjectsOfType<TreasureChestTimerFlexible>();
-        Assert.Equal(2, chests.Length);
+        host.Host.Step();
+        Assert.Single(SceneObject.FindObjectsOfType<TreasureChestTimerFlexible>());
+        Assert.True(host.Logged("a chest is already open"));
 
-        host.Host.Click(chests[1].closeButton!.sceneObject); // the one on top
-        host.Host.RunFor(60f);
-        Assert.False(chests[1].Exists());
-        Assert.Equal("01m 00s", chests[0].timerText!.text);
+        chest.CloseBtn(); // a tap in the frame the chest closes opens the next one
+        TreasureChestSpawner.instance.SpawnTreasureChest();
+        host.Host.Step();
+        Assert.Single(SceneObject.FindObjectsOfType<TreasureChestTimerFlexible>());
     }
 }
