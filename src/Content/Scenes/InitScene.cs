@@ -33,18 +33,7 @@ public static class InitScene
 
         // The page hides itself at 5 s; the backdrop stays until the lobby replaces the scene.
         var page = Ui.Node(canvas, "LoadingPage", new Vector2(1920, 300), new Vector2(0, 150), new Vector2(0.5f, 0f));
-        var frame = Ui.Image(page, "BarFrame", BootArt.BarFrame(), new Vector2(900, 64), new Vector2(0, 20));
-        frame.raycastTarget = false;
-        var fill = Ui.Image(frame.sceneObject, "BarFill", BootArt.BarFill(), new Vector2(876, 40), new Vector2(0, 3));
-        fill.type = Image.Type.Filled;
-        fill.fillMethod = Image.FillMethod.Horizontal;
-        fill.fillAmount = 0f;
-        fill.raycastTarget = false;
-        Ui.Label(page, "LoadingText", "Loading…", 36, new Vector2(600, 50), new Vector2(0, -45), font: GameFonts.Title, color: Color.Hex("#FFE9B0"));
-
-        var screen = page.AddComponent<LoadingScreen>();
-        screen.loadingImage = fill;
-        screen.fillDuration = 3f;
+        LoadingParts.Bar(page, 900, new Vector2(0, 20), new Vector2(0, -45));
 
         InitAds.AddTo(boot, canvas);
         InitEconomy.AddTo(boot);

@@ -21,28 +21,9 @@ public static class LobbyTopBar
         rt.anchorMax = new Vector2(1f, 1f);
         bar.raycastTarget = false;
 
-        var balance = Ui.Image(bar.sceneObject, "Balance", UiArt.Get("panel/pill"), new Vector2(400, 80), new Vector2(-690, 0));
-        balance.type = Image.Type.Sliced;
-        Ui.Image(balance.sceneObject, "Coin", UiArt.Coin(96), new Vector2(86, 86), new Vector2(-180, 2));
-        var coins = Ui.GoldTitle(balance.sceneObject, "Coins", "0", 46, new Vector2(300, 70), new Vector2(30, 2));
-        coins.bestFit = true;
-        coins.minSize = 28;
-        balance.sceneObject.AddComponent<CoinsDisplay>().coinsText = coins;
-
-        var xpFrame = Ui.Image(bar.sceneObject, "XP", UiArt.Get("bar/xp-frame"), new Vector2(300, 56), new Vector2(700, 0));
-        xpFrame.type = Image.Type.Sliced;
-        var fill = Ui.Image(xpFrame.sceneObject, "Fill", UiArt.Get("bar/xp-fill"), new Vector2(276, 36));
-        fill.type = Image.Type.Filled;
-        var xpText = Ui.Label(xpFrame.sceneObject, "Percent", "", 28, new Vector2(200, 44), new Vector2(20, 2), font: GameFonts.Title);
-        xpText.outlineWidth = 2.5f;
-        xpText.outlineColor = Color.Hex("#0A2E78");
-        var xp = xpFrame.sceneObject.AddComponent<XPDisplay>();
-        xp.fillImage = fill;
-        xp.xpText = xpText;
-
-        var badge = Ui.Image(bar.sceneObject, "LevelBadge", UiArt.Get("item/level-badge"), new Vector2(110, 110), new Vector2(540, 0));
-        var level = Ui.GoldTitle(badge.sceneObject, "Level", "1", 40, new Vector2(80, 56), new Vector2(0, -2));
-        badge.sceneObject.AddComponent<LevelDisplay>().levelText = level;
+        StatusParts.Balance(bar.sceneObject, new Vector2(400, 80), new Vector2(-690, 0));
+        StatusParts.Experience(bar.sceneObject, new Vector2(300, 56), new Vector2(700, 0));
+        StatusParts.LevelBadge(bar.sceneObject, 110, new Vector2(540, 0));
         return bar.sceneObject;
     }
 }

@@ -99,6 +99,20 @@ internal static class PopupParts
         return t;
     }
 
+    /// <summary>A dark pill with a coin at its left and an amount in gold; returns the pill and the amount's text.</summary>
+    public static (SceneObject plate, Text amount) AmountPlate(SceneObject parent, string name, Vector2 size, Vector2 pos, string textName = "Amount")
+    {
+        var plate = Ui.Image(parent, name, UiArt.Get("panel/pill"), size, pos);
+        plate.type = Image.Type.Sliced;
+        plate.raycastTarget = false;
+        float coin = size.Y * 1.05f;
+        Ui.Image(plate.sceneObject, "Coin", UiArt.Coin(coin > 100 ? 160 : 96), new Vector2(coin, coin), new Vector2(-size.X / 2 + coin * 0.28f, 2)).raycastTarget = false;
+        var amount = Ui.GoldTitle(plate.sceneObject, textName, "0", size.Y * 0.62f, new Vector2(size.X - coin, size.Y - 8), new Vector2(coin * 0.35f, 2));
+        amount.bestFit = true;
+        amount.minSize = 28;
+        return (plate.sceneObject, amount);
+    }
+
     /// <summary>The caption text of a button made by <see cref="Button"/>.</summary>
     public static Text Caption(Button button) => button.sceneObject.transform.Find("Label")!.sceneObject.GetComponent<Text>()!;
 

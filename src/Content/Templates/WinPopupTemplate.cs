@@ -34,13 +34,7 @@ public static class WinPopupTemplate
         popup.jackpotWinImage = PopupParts.Title(frame, "Jackpot", "JACKPOT", 100, new Vector2(0, 92), "#FFF0FF", "#D84AFF", "#3A0660").sceneObject;
         foreach (var t in new[] { popup.bigWinImage, popup.hugeWinImage, popup.jackpotWinImage }) t.SetActive(false);
 
-        var plate = Ui.Image(frame, "AmountPlate", UiArt.Get("panel/pill"), new Vector2(500, 104), new Vector2(0, -18));
-        plate.type = Image.Type.Sliced;
-        plate.raycastTarget = false;
-        Ui.Image(plate.sceneObject, "Coin", UiArt.Coin(160), new Vector2(104, 104), new Vector2(-222, 2)).raycastTarget = false;
-        var amount = Ui.GoldTitle(plate.sceneObject, "Amount", "0", 70, new Vector2(380, 96), new Vector2(34, 2));
-        amount.bestFit = true;
-        amount.minSize = 30;
+        var (_, amount) = PopupParts.AmountPlate(frame, "AmountPlate", new Vector2(500, 104), new Vector2(0, -18));
         popup.winText = amount;
 
         popup.claimButton = PopupParts.Button(frame, "Claim", UiColor.Green, "COLLECT", new Vector2(250, 108), new Vector2(-135, -140));

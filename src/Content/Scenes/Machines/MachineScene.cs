@@ -222,32 +222,9 @@ public static partial class MachineScene
         var home = Ui.Image(bar.sceneObject, "HomeButton", UiArt.IconButton(UiIcon.Home), new Vector2(112, 112), new Vector2(-half + 90, 0));
         home.sceneObject.AddComponent<Button>().onClick.AddListener(manager.OpenMenu);
 
-        var balance = Ui.Image(bar.sceneObject, "Balance", UiArt.Get("panel/pill"), new Vector2(430, 88), new Vector2(-half + 430, 0));
-        balance.type = Image.Type.Sliced;
-        balance.raycastTarget = false;
-        Ui.Image(balance.sceneObject, "Coin", UiArt.Coin(96), new Vector2(92, 92), new Vector2(-190, 2)).raycastTarget = false;
-        var coins = Ui.GoldTitle(balance.sceneObject, "Coins", "0", 48, new Vector2(320, 72), new Vector2(30, 2));
-        coins.bestFit = true;
-        coins.minSize = 28;
-        balance.sceneObject.AddComponent<CoinsDisplay>().coinsText = coins;
-
-        var xpFrame = Ui.Image(bar.sceneObject, "XP", UiArt.Get("bar/xp-frame"), new Vector2(330, 58), new Vector2(half - 210, 0));
-        xpFrame.type = Image.Type.Sliced;
-        xpFrame.raycastTarget = false;
-        var fill = Ui.Image(xpFrame.sceneObject, "Fill", UiArt.Get("bar/xp-fill"), new Vector2(306, 38));
-        fill.type = Image.Type.Filled;
-        fill.raycastTarget = false;
-        var xpText = Ui.Label(xpFrame.sceneObject, "Percent", "", 30, new Vector2(200, 46), new Vector2(24, 2), font: GameFonts.Title);
-        xpText.outlineWidth = 2.5f;
-        xpText.outlineColor = Color.Hex("#0A2E78");
-        var xp = xpFrame.sceneObject.AddComponent<XPDisplay>();
-        xp.fillImage = fill;
-        xp.xpText = xpText;
-
-        var badge = Ui.Image(bar.sceneObject, "LevelBadge", UiArt.Get("item/level-badge"), new Vector2(118, 118), new Vector2(half - 390, 0));
-        badge.raycastTarget = false;
-        var level = Ui.GoldTitle(badge.sceneObject, "Level", "1", 42, new Vector2(84, 58), new Vector2(0, -2));
-        badge.sceneObject.AddComponent<LevelDisplay>().levelText = level;
+        StatusParts.Balance(bar.sceneObject, new Vector2(430, 88), new Vector2(-half + 430, 0));
+        StatusParts.Experience(bar.sceneObject, new Vector2(330, 58), new Vector2(half - 210, 0));
+        StatusParts.LevelBadge(bar.sceneObject, 118, new Vector2(half - 390, 0));
         return bar.sceneObject;
     }
 
@@ -388,13 +365,7 @@ public static partial class MachineScene
         PopupParts.Frame(body, new Vector2(700, 480));
         PopupParts.Ribbon(body, "FREE SPINS WIN", 640, new Vector2(0, 230), UiColor.Green);
         Ui.Label(body, "Total", "TOTAL WIN", 46, new Vector2(500, 60), new Vector2(0, 110), font: GameFonts.Title, color: Color.Hex("#FFF3C0"));
-        var plate = Ui.Image(body, "AmountPlate", UiArt.Get("panel/pill"), new Vector2(560, 118), new Vector2(0, 10));
-        plate.type = Image.Type.Sliced;
-        plate.raycastTarget = false;
-        Ui.Image(plate.sceneObject, "Coin", UiArt.Coin(160), new Vector2(112, 112), new Vector2(-246, 2)).raycastTarget = false;
-        var amount = Ui.GoldTitle(plate.sceneObject, "Amount", "0", 72, new Vector2(420, 100), new Vector2(36, 2));
-        amount.bestFit = true;
-        amount.minSize = 30;
+        var (_, amount) = PopupParts.AmountPlate(body, "AmountPlate", new Vector2(560, 118), new Vector2(0, 10));
         manager.freeSpinWinPopupText = amount;
         manager.freeSpinWinOkayButton = PopupParts.Button(body, "FreeSpinWinOk", UiColor.Green, "COLLECT", new Vector2(320, 116), new Vector2(0, -160));
         var burst = Ui.Node(body, "CoinBurst", new Vector2(10, 10), new Vector2(0, -160)).AddComponent<CoinAnimationHandler>();
@@ -412,17 +383,7 @@ public static partial class MachineScene
         bg.sprite = SlotArt.Background(spec.artKey);
         var logoSize = layout.logoSize == Vector2.Zero ? new Vector2(900, 225) : layout.logoSize;
         Ui.Image(page, "Logo", SlotArt.Logo(spec.artKey), logoSize * 1.1f, new Vector2(0, 120)).raycastTarget = false;
-        var barFrame = Ui.Image(page, "BarFrame", BootArt.BarFrame(), new Vector2(760, 60), new Vector2(0, -140));
-        barFrame.raycastTarget = false;
-        var fill = Ui.Image(barFrame.sceneObject, "BarFill", BootArt.BarFill(), new Vector2(736, 38), new Vector2(0, 3));
-        fill.type = Image.Type.Filled;
-        fill.fillMethod = Image.FillMethod.Horizontal;
-        fill.fillAmount = 0f;
-        fill.raycastTarget = false;
-        Ui.Label(page, "LoadingText", "Loading…", 40, new Vector2(600, 56), new Vector2(0, -220), font: GameFonts.Title, color: Color.Hex("#FFE9B0"));
-        var screen = page.AddComponent<LoadingScreen>();
-        screen.loadingImage = fill;
-        screen.fillDuration = 3f;
+        LoadingParts.Bar(page, 760, new Vector2(0, -140), new Vector2(0, -220), 40);
         page.SetActive(false);
         return page;
     }

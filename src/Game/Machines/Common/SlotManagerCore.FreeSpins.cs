@@ -13,7 +13,7 @@ public abstract partial class SlotManagerCore
     protected virtual Text? freeSpinWinLabel => freeSpincoinText;
 
     /// <summary>Takes one free spin before the spin that uses it; at the last one the round's total is saved.</summary>
-    public virtual void UseFreeSpin()
+    public void UseFreeSpin()
     {
         currentFreeSpins -= 1;
         Settings.SetInt(freeSpinPrefKey, currentFreeSpins);
@@ -24,6 +24,12 @@ public abstract partial class SlotManagerCore
         Log.Info("Free spins finished.");
         SavePendingWin();
         Settings.Save();
+        OnLastFreeSpinTaken();
+    }
+
+    /// <summary>The last free spin has just been taken (it is still to be played): auto-spin stops.</summary>
+    protected virtual void OnLastFreeSpinTaken()
+    {
         if (spinHandler is { autoSpinEnabled: true } handler) handler.DisableAutoSpin();
     }
 

@@ -57,19 +57,8 @@ public sealed class SlotManager : SlotManagerBase<SlotManager>
         freeSpinCoinText.sceneObject.SetActive(true);
     }
 
-    public override void UseFreeSpin()
-    {
-        currentFreeSpins -= 1;
-        Settings.SetInt(freeSpinPrefKey, currentFreeSpins);
-        Settings.Save();
-        UpdateFreeSpinCounter(currentFreeSpins);
-        Log.Info(string.Format("Using free spin. Remaining: {0}", currentFreeSpins));
-        if (currentFreeSpins != 0) return;
-        Log.Info("Free spins finished.");
-        SavePendingWin();
-        Settings.Save();
-        ShowFreeSpinWinPopup();
-    }
+    /// <summary>The round's popup opens as its last spin is taken; auto-spin goes on.</summary>
+    protected override void OnLastFreeSpinTaken() => ShowFreeSpinWinPopup();
 
     public override void ShowFreeSpinWinPopup()
     {
