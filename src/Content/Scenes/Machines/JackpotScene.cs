@@ -125,14 +125,7 @@ public static class JackpotScene
         ui.minorRewardIcon = Icon(JackpotTiers.Minor);
         ui.miniRewardIcon = Icon(JackpotTiers.Mini);
 
-        var plate = Ui.Image(body, "AmountPlate", UiArt.Get("panel/pill"), new Vector2(600, 120), new Vector2(0, -62));
-        plate.type = Image.Type.Sliced;
-        plate.raycastTarget = false;
-        Ui.Image(plate.sceneObject, "Coin", UiArt.Coin(160), new Vector2(112, 112), new Vector2(-266, 2)).raycastTarget = false;
-        var total = Ui.GoldTitle(plate.sceneObject, "Total", "0", 76, new Vector2(460, 104), new Vector2(36, 2));
-        total.bestFit = true;
-        total.minSize = 30;
-        ui.popupText = total;
+        ui.popupText = PopupParts.AmountPlate(body, "AmountPlate", new Vector2(600, 120), new Vector2(0, -62), "Total").amount;
         ui.okButton = PopupParts.Button(body, "JackpotOk", UiColor.Green, "COLLECT", new Vector2(340, 120), new Vector2(0, -210));
 
         // beside the popup, not in it: the coins keep flying to the balance after the popup closes
