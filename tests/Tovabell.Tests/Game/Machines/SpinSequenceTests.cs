@@ -252,6 +252,19 @@ public class SpinSequenceTests : IDisposable
         Assert.Equal(10_000, m.Coins.coinBalance);
     }
 
+    [Theory]
+    [InlineData("{ this is not a table")]
+    [InlineData("")]
+    public void An_unreadable_table_gives_a_machine_that_says_so_and_takes_no_bet(string table)
+    {
+        var m = Start(table: table);
+        Assert.True(m.Eco.Logged("Machine table \"machines/test\" is missing or unreadable; the machine gets empty reels."));
+        Assert.False(m.Machine.isPlayable);
+        m.Host.Click("SpinButton");
+        Assert.False(m.Machine.isSpinning);
+        Assert.Equal(10_000, m.Coins.coinBalance);
+    }
+
     [Fact]
     public void Leaving_through_home_shows_an_interstitial_turns_the_screen_and_loads_the_lobby()
     {
