@@ -41,7 +41,8 @@ public static class InitEconomy
         coins.toastSpawnParent = toastAnchor.transform;
         coins.targetPosition = coinStart.transform;
         coins.coinParent = coinTarget;
-        coins.bigWinMultiplier = 1;
+        // the popup opens from the win popup's smallest title (BIG WIN, three bets) up, so small wins keep the reels going
+        coins.bigWinMultiplier = 3;
         coins.totalCoinsToSpawn = 10;
         coins.spawnInterval = 0.1f;
         coins.coinMoveDuration = 0.5f;

@@ -9,6 +9,7 @@ public class WinPopupTests
     private static WinPopup Open(EconomyHost e, long win, long bet = 10_000)
     {
         e.Coins.currentBetValue = bet;
+        e.Coins.bigWinMultiplier = 1; // any win above the bet opens the popup, so every title band can be seen
         e.Coins.AddCoins(win);
         var popup = e.Coins.currentWinPopup!.GetComponent<WinPopup>()!;
         e.Host.RunFor(0.8f);

@@ -61,6 +61,7 @@ public class SpinSequenceTests : IDisposable
     public void A_win_is_paid_through_the_wallet_and_shown_and_a_big_one_through_its_popup()
     {
         var m = Start();
+        m.Coins.bigWinMultiplier = 1;
         m.Show("SEVEN", "SEVEN", "SEVEN", "STAR", "STAR");
         m.Spin();
         // 100 % of the bet of 2,000 is not above bet × 1: paid at once
