@@ -93,7 +93,7 @@ public class AdmobManager : Component
         interstitialAd.OnAdPaid += adValue =>
         {
             Log.Info(string.Format("Interstitial ad paid {0} {1}.", adValue.Value, adValue.CurrencyCode));
-            AdAnalytics.Send("ADMOB_PAID_AD_IMPRESSION");
+            GameEvents.Send("ADMOB_PAID_AD_IMPRESSION");
         };
         interstitialAd.OnAdImpressionRecorded += () => Log.Info("Interstitial ad recorded an impression.");
         interstitialAd.OnAdClicked += () => Log.Info("Interstitial ad was clicked.");

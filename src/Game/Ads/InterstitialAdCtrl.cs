@@ -18,7 +18,7 @@ public class InterstitialAdCtrl : AdPool<InterstitialAd>
 
     protected override void OnLoadStarting(string unit) => Log.Info("[InterstitialAdCtrl] Loading ad from: " + unit);
 
-    protected override void OnLoadFailed() => AdAnalytics.Send("ADMOB_AD_LOAD_FAILED");
+    protected override void OnLoadFailed() => GameEvents.Send("ADMOB_AD_LOAD_FAILED");
 
     protected override void OnLoadSucceeded(InterstitialAd ad, string unit)
     {
@@ -28,7 +28,7 @@ public class InterstitialAdCtrl : AdPool<InterstitialAd>
         ad.OnAdImpressionRecorded += () => Log.Info("[InterstitialAdCtrl] Ad impression recorded.");
         ad.OnAdPaid += _ => { };
         _loadedAds.Add(ad);
-        AdAnalytics.Send("ADMOB_AD_LOADED");
+        GameEvents.Send("ADMOB_AD_LOADED");
         Log.Info("[InterstitialAdCtrl] Loaded ad from: " + unit);
     }
 
@@ -41,7 +41,7 @@ public class InterstitialAdCtrl : AdPool<InterstitialAd>
         {
             Log.Info("[InterstitialAdCtrl] Ad closed.");
             onAdClosed?.Invoke();
-            AdAnalytics.Send("ADMOB_AD_SHOWED");
+            GameEvents.Send("ADMOB_AD_SHOWED");
         };
     }
 }

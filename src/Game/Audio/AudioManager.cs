@@ -59,6 +59,12 @@ public class AudioManager : Component
 
     public void PlayButtonSound() => PlaySound(buttonSound);
 
+    /// <summary>The button click of the running manager; silent when there is none.</summary>
+    public static void PlayButtonSoundIfAny()
+    {
+        if (instance.Exists()) instance!.PlayButtonSound();
+    }
+
     private void Play(AudioSource? source, AudioClip? clip, string what)
     {
         if (!source.Exists())

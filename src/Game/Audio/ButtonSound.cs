@@ -19,6 +19,6 @@ public class ButtonSound : Component
     public void ButtonClickSound()
     {
         Log.Info("Playing button sound");
-        if (AudioManager.instance.Exists()) AudioManager.instance!.PlayButtonSound();
+        AudioManager.PlayButtonSoundIfAny();
     }
 }

@@ -11,7 +11,7 @@ public class SoundBtn : Component
     public void SoundBtnClicked()
     {
         // Played through the gate before the flip, so it is heard only when switching off.
-        if (AudioManager.instance.Exists()) AudioManager.instance!.PlayButtonSound();
+        AudioManager.PlayButtonSoundIfAny();
         bool on = Settings.GetInt("Sound") == 1;
         Settings.SetInt("Sound", on ? 0 : 1);
         AudioListener.volume = on ? 0f : 1f;

@@ -10,7 +10,7 @@ public class VibrationBtn : Component
 
     public void VibrationBtnClicked()
     {
-        if (AudioManager.instance.Exists()) AudioManager.instance!.PlayButtonSound();
+        AudioManager.PlayButtonSoundIfAny();
         bool wasOn = Settings.GetInt("Vibration") == 1;
         Settings.SetInt("Vibration", wasOn ? 0 : 1);
         Show(!wasOn);

@@ -158,7 +158,7 @@ public class DailyBonusManager : Component
 
     public void CollectReward()
     {
-        ButtonSound();
+        AudioManager.PlayButtonSoundIfAny();
         if (alreadyClaimedTodayBonus)
         {
             dailyBonusPopupPanel?.SetActive(false);
@@ -250,8 +250,4 @@ public class DailyBonusManager : Component
         else Log.Error($"Daily bonus: no wallet is running; {amount} coins could not be paid.");
     }
 
-    private static void ButtonSound()
-    {
-        if (AudioManager.instance.Exists()) AudioManager.instance!.PlayButtonSound();
-    }
 }

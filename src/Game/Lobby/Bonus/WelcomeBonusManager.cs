@@ -128,7 +128,7 @@ public class WelcomeBonusManager : Component
     public void CollectBonus()
     {
         if (!popupInstance.Exists()) return;
-        ButtonSound();
+        AudioManager.PlayButtonSoundIfAny();
         Pay("welcome bonus");
         SaveRewardState();
         Burst();
@@ -140,7 +140,7 @@ public class WelcomeBonusManager : Component
 
     public void WatchAdForDouble()
     {
-        ButtonSound();
+        AudioManager.PlayButtonSoundIfAny();
         var ads = AdmobManager.instance;
         if (!ads.Exists())
         {
@@ -223,8 +223,4 @@ public class WelcomeBonusManager : Component
         if (burst.Exists()) burst!.StartAnimation();
     }
 
-    private static void ButtonSound()
-    {
-        if (AudioManager.instance.Exists()) AudioManager.instance!.PlayButtonSound();
-    }
 }

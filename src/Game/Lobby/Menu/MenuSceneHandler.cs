@@ -119,32 +119,28 @@ public class MenuSceneHandler : Component
         }
     }
 
-    private static void ButtonSound()
-    {
-        if (AudioManager.instance.Exists()) AudioManager.instance!.PlayButtonSound();
-    }
 
     public void DailyBonusClicked()
     {
-        ButtonSound();
+        AudioManager.PlayButtonSoundIfAny();
         if (DailyBonusManager.instance.Exists()) DailyBonusManager.instance!.ShowPopupOnDBClicked();
     }
 
     public void OnAdQuestbtnClicked()
     {
-        ButtonSound();
+        AudioManager.PlayButtonSoundIfAny();
         if (AdQuestManager.instance.Exists()) AdQuestManager.instance!.ShowAdQuestPopup();
     }
 
     public void OnTreasureChestBtnClicked()
     {
-        ButtonSound();
+        AudioManager.PlayButtonSoundIfAny();
         if (TreasureChestSpawner.instance.Exists()) TreasureChestSpawner.instance!.SpawnTreasureChest();
     }
 
     public void OnSpinWheelBtnClicked()
     {
-        ButtonSound();
+        AudioManager.PlayButtonSoundIfAny();
         spinWheelPopup?.SetActive(true);
         GameEvents.Send("CLICKED_ON_SPINWHEEL_BUTTON");
     }
@@ -158,13 +154,13 @@ public class MenuSceneHandler : Component
 
     public void ToggleSettings()
     {
-        ButtonSound();
+        AudioManager.PlayButtonSoundIfAny();
         if (settingsPopup != null) settingsPopup.SetActive(!settingsPopup.activeSelf);
     }
 
     public void RateUSButtonClicked()
     {
-        ButtonSound();
+        AudioManager.PlayButtonSoundIfAny();
         if (!storeUrl.StartsWith("https://", StringComparison.OrdinalIgnoreCase))
         {
             Log.Warning($"MenuSceneHandler: store page '{storeUrl}' is not an https address; not opened.");

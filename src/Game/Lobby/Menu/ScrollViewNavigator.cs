@@ -49,13 +49,13 @@ public class ScrollViewNavigator : Component, IBeginDragHandler, IEndDragHandler
 
     public void NextPage()
     {
-        ButtonSound();
+        AudioManager.PlayButtonSoundIfAny();
         if (currentPage < totalPages - 1) SnapToPage(currentPage + 1);
     }
 
     public void PreviousPage()
     {
-        ButtonSound();
+        AudioManager.PlayButtonSoundIfAny();
         if (currentPage > 0) SnapToPage(currentPage - 1);
     }
 
@@ -79,8 +79,4 @@ public class ScrollViewNavigator : Component, IBeginDragHandler, IEndDragHandler
         position = pos;
     }
 
-    private static void ButtonSound()
-    {
-        if (AudioManager.instance.Exists()) AudioManager.instance!.PlayButtonSound();
-    }
 }

@@ -66,11 +66,7 @@ public class ThemeButton : Component
         Log.Info("Open Theme::" + theme);
         var machine = Of(theme);
         // a machine not built yet keeps the player in the lobby as it is: no banner, music or orientation change
-        if (SceneManager.GetScene(machine.scene) == null)
-        {
-            Log.Warning($"The {theme} machine's scene \"{machine.scene}\" is not in this build; staying in the lobby.");
-            return;
-        }
+        if (!InBuild(machine)) return;
         if (BannerRefreshCtrl.instance.Exists()) BannerRefreshCtrl.instance!.Hide();
         if (AudioManager.instance.Exists())
         {
@@ -79,6 +75,14 @@ public class ThemeButton : Component
         }
         Open(machine);
         GameEvents.Send(machine.tileEvent);
+    }
+
+    /// <summary>Whether the machine's scene exists; logs it when not.</summary>
+    internal static bool InBuild(Machine machine)
+    {
+        if (SceneManager.GetScene(machine.scene) != null) return true;
+        Log.Warning($"The {machine.theme} machine's scene \"{machine.scene}\" is not in this build; staying in the lobby.");
+        return false;
     }
 
     /// <summary>Turns the screen and loads the machine's scene.</summary>

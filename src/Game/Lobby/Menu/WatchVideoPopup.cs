@@ -33,11 +33,7 @@ public class WatchVideoPopup : Component
             Log.Warning($"WatchVideoPopup: no machine has the number {themeId}.");
             return;
         }
-        if (SceneManager.GetScene(machine.scene) == null)
-        {
-            Log.Warning($"The {machine.theme} machine's scene \"{machine.scene}\" is not in this build; staying in the lobby.");
-            return;
-        }
+        if (!ThemeButton.InBuild(machine)) return;
         if (BannerRefreshCtrl.instance.Exists()) BannerRefreshCtrl.instance!.Hide();
         ThemeButton.Open(machine);
         GameEvents.Send(machine.popupEvent);

@@ -113,7 +113,7 @@ public class SpinWheelPage : Component
 
     public void OnResetSpinPressed()
     {
-        if (AudioManager.instance.Exists()) AudioManager.instance!.PlayButtonSound();
+        AudioManager.PlayButtonSoundIfAny();
         var ads = AdmobManager.instance;
         if (!ads.Exists())
         {

@@ -39,7 +39,7 @@ public class WatchVideoButtonHandler : Component
 
     public void WatchVideoCallBack()
     {
-        if (AudioManager.instance.Exists()) AudioManager.instance!.PlayButtonSound();
+        AudioManager.PlayButtonSoundIfAny();
         var ads = AdmobManager.instance;
         if (!ads.Exists())
         {

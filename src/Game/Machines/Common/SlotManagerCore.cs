@@ -321,8 +321,7 @@ public abstract partial class SlotManagerCore : Component
     protected static void SendEvent(string? name)
     {
         if (string.IsNullOrEmpty(name)) return;
-        if (AnalyticsInit.instance.Exists()) AnalyticsInit.instance!.LogCustomEvent(name);
-        if (FacebookInitializer.instance.Exists()) FacebookInitializer.instance!.CustomLogEvent(name);
+        GameEvents.Send(name);
     }
 
     // ---- lookups ----

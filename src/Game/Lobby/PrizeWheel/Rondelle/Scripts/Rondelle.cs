@@ -146,7 +146,7 @@ public class Rondelle : Component
 
     public void Spin()
     {
-        if (AudioManager.instance.Exists()) AudioManager.instance!.PlayButtonSound();
+        AudioManager.PlayButtonSoundIfAny();
         if (_isSpinning) return;
         if (wheelPieces.Length == 0 || wheelCircle == null)
         {

@@ -2,12 +2,6 @@ using Tovabell.Engine;
 
 namespace Quarnby.Ads;
 
-/// <summary>Sends an ad event to both analytics sinks, each only when it exists.</summary>
-internal static class AdAnalytics
-{
-    public static void Send(string eventName) => GameEvents.Send(eventName);
-}
-
 /// <summary>
 /// How long a pool waits before loading again after failed loads: 2 s after the first failure,
 /// doubling with each further one up to a minute; a success starts over.
