@@ -6,6 +6,9 @@ namespace Tovabell.Desktop;
 
 public static class Program
 {
+    /// <summary>Who the engine runs for: the name in its messages, the window title, the data folder.</summary>
+    public static readonly AppIdentity Identity = new("Tovabell", "tovabell", "Tovabell", "tovabell", "TOVABELL_DATA_DIR");
+
     public static int Main(string[] args)
     {
         var parsed = CommandLine.Parse(args);
@@ -25,6 +28,8 @@ public static class Program
 
     public static int Run(HostOptions options)
     {
+        // The program's one world; every thread without a world of its own reaches it.
+        using var world = new EngineWorld(Identity).Enter(processWide: true);
         Log.Verbose = options.Verbose;
         var dataDir = DataFolder.Resolve(options.DataDir);
         if (!DataFolder.Use(dataDir))
@@ -56,7 +61,7 @@ public static class Program
         {
             using var platform = new RaylibPlatform();
             Tovabell.Services.Share.ClipboardSink = platform.SetClipboard;
-            var host = new DesktopHost(platform, options);
+            var host = new DesktopHost(platform, options, world);
             var start = Process.GetCurrentProcess().StartTime.ToUniversalTime();
             // Without a sound device the game plays silently; the device needs no window.
             RaylibAudio.TryOpen();

@@ -54,11 +54,9 @@ public static class InitAudio
         }
         var work = GameSounds.Prepare(missing.Select(e => e.name));
         clipsReady = work;
-        Action? handOver = null;
-        handOver = () =>
+        var world = EngineWorld.Current;
+        void HandOver()
         {
-            if (!work.IsCompleted) return;
-            Runtime.AfterFrame -= handOver;
             if (!manager.Exists()) return;
             foreach (var (name, set) in missing)
             {
@@ -66,8 +64,9 @@ public static class InitAudio
                 try { set(manager, GameSounds.Get(name)); }
                 catch (Exception ex) { Log.Exception(ex, $"making the sound '{name}'"); }
             }
-        };
-        Runtime.AfterFrame += handOver;
+        }
+        // Finished on a worker thread; the clips go in on the main loop.
+        work.ContinueWith(_ => world.mainThread.Post(HandOver, "handing over the sounds"), TaskScheduler.Default);
         return manager;
     }
 }

@@ -6,8 +6,9 @@ namespace Tovabell.Engine;
 /// </summary>
 public sealed class AudioListener : Component
 {
-    private static float _volume = 1f;
-    private static bool _pause;
+    private static AudioState S => EngineWorld.Current.audio;
+    private static float _volume { get => S.listenerVolume; set => S.listenerVolume = value; }
+    private static bool _pause { get => S.listenerPause; set => S.listenerPause = value; }
 
     /// <summary>Master volume 0..1 over every source.</summary>
     public static float volume
@@ -39,11 +40,5 @@ public sealed class AudioListener : Component
             _pause = value;
             AudioSystem.RefreshAll();
         }
-    }
-
-    internal static void ResetState()
-    {
-        _volume = 1f;
-        _pause = false;
     }
 }

@@ -33,17 +33,12 @@ public interface IAudioBackend
 /// </summary>
 public static class AudioSystem
 {
-    private static readonly List<AudioVoice> Voices = new();
-    private static IAudioBackend? _output;
-
-    static AudioSystem()
-    {
-        Runtime.ResetHooks += Reset;
-        Hook();
-    }
+    private static AudioState S => EngineWorld.Current.audio;
+    private static List<AudioVoice> Voices => S.voices;
+    private static IAudioBackend? _output { get => S.output; set => S.output = value; }
 
     /// <summary>Records every play; also the whole backend when no device is in use.</summary>
-    public static SilentAudioBackend recorder { get; } = new();
+    public static SilentAudioBackend recorder => S.recorder;
 
     /// <summary>The backend in use: the device one when set, else the silent recorder.</summary>
     public static IAudioBackend backend => _output ?? recorder;
@@ -80,14 +75,8 @@ public static class AudioSystem
         }
     }
 
-    private static void Hook()
-    {
-        Runtime.AfterFrame -= Frame;
-        Runtime.AfterFrame += Frame;
-    }
-
-    /// <summary>Stops every voice and forgets the play log; the device (if any) stays in use.</summary>
-    private static void Reset()
+    /// <summary>Stops every voice; the device (if any) is let go.</summary>
+    internal static void StopAll()
     {
         foreach (var v in Voices.ToArray())
         {
@@ -95,9 +84,6 @@ public static class AudioSystem
             ToOutput(b => b.Stop(v), "stop");
         }
         Voices.Clear();
-        AudioLog.Clear();
-        AudioListener.ResetState();
-        Hook();
     }
 
     internal static AudioVoice Start(AudioSource source, AudioClip clip, bool oneShot, float volumeScale)
@@ -140,7 +126,7 @@ public static class AudioSystem
     }
 
     /// <summary>Ends voices whose clip ran out and gives the device its frame.</summary>
-    private static void Frame()
+    internal static void Frame()
     {
         for (int i = Voices.Count - 1; i >= 0; i--)
         {
@@ -212,12 +198,13 @@ public static class AudioLog
 {
     public const int Capacity = 4096;
 
-    private static readonly List<AudioPlay> Entries = new();
+    private static AudioState S => EngineWorld.Current.audio;
+    private static List<AudioPlay> Entries => S.plays;
 
     public static IReadOnlyList<AudioPlay> Plays => Entries;
 
     /// <summary>Plays ever recorded since the last reset, including ones dropped for space.</summary>
-    public static int total { get; private set; }
+    public static int total { get => S.playsTotal; private set => S.playsTotal = value; }
 
     public static IEnumerable<AudioPlay> PlaysOf(string clipName) => Entries.Where(p => p.clip == clipName);
 
@@ -238,4 +225,23 @@ public static class AudioLog
             v.source.volume * v.volumeScale, v.loop, v.effectiveVolume > 0f && !v.paused));
         total++;
     }
+}
+
+/// <summary>A world's voices, its device backend (if any), the play log and the listener.</summary>
+internal sealed class AudioState
+{
+    private readonly EngineWorld _world;
+    internal readonly List<AudioVoice> voices = new();
+    internal IAudioBackend? output;
+    internal readonly SilentAudioBackend recorder = new();
+    internal readonly List<AudioPlay> plays = new();
+    internal int playsTotal;
+    internal float listenerVolume = 1f;
+    internal bool listenerPause;
+
+    internal AudioState(EngineWorld world) => _world = world;
+
+    internal void Frame() => AudioSystem.Frame();
+
+    internal void StopAll() => AudioSystem.StopAll();
 }

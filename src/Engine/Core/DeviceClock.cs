@@ -22,16 +22,20 @@ public sealed class ManualWallClock : IWallClock
 /// <summary>The device's wall clock (dates of bonuses and timers), injectable.</summary>
 public static class DeviceClock
 {
-    public static IWallClock Source { get; set; } = new SystemWallClock();
+    private static ClockState S => EngineWorld.Current.clock;
+
+    public static IWallClock Source { get => S.source; set => S.source = value ?? new SystemWallClock(); }
     /// <summary>Local time zone used by <see cref="Now"/>; tests pin it.</summary>
-    public static TimeZoneInfo Zone { get; set; } = TimeZoneInfo.Local;
+    public static TimeZoneInfo Zone { get => S.zone; set => S.zone = value ?? TimeZoneInfo.Local; }
 
     public static DateTime UtcNow => DateTime.SpecifyKind(Source.UtcNow, DateTimeKind.Utc);
     public static DateTime Now => DateTime.SpecifyKind(TimeZoneInfo.ConvertTimeFromUtc(UtcNow, Zone), DateTimeKind.Local);
+}
 
-    internal static void Reset()
-    {
-        Source = new SystemWallClock();
-        Zone = TimeZoneInfo.Local;
-    }
+/// <summary>A world's wall clock, time zone and random numbers.</summary>
+internal sealed class ClockState
+{
+    internal IWallClock source = new SystemWallClock();
+    internal TimeZoneInfo zone = TimeZoneInfo.Local;
+    internal Random random = new();
 }

@@ -8,12 +8,13 @@ namespace Tovabell.Engine;
 /// </summary>
 public static class Input
 {
-    private static readonly InputState Current = new();
-    private static readonly InputState Previous = new();
+    private static InputFrame S => EngineWorld.Current.input;
+    private static InputState Current => S.current;
+    private static InputState Previous => S.previous;
 
     /// <summary>Pointer position in screen pixels, origin bottom-left.</summary>
     public static Vector2 pointerPosition => Current.PointerPosition;
-    public static Vector2 pointerDelta { get; private set; }
+    public static Vector2 pointerDelta => S.pointerDelta;
     public static bool pointerHeld => Current.PointerHeld;
     public static bool pointerDown => Current.PointerHeld && !Previous.PointerHeld;
     public static bool pointerUp => !Current.PointerHeld && Previous.PointerHeld;
@@ -25,13 +26,13 @@ public static class Input
     /// Modal overlays drawn above the game (ads, the consent dialog) answer true here while they
     /// are up, so keys such as the back key don't reach the scene beneath them.
     /// </summary>
-    public static readonly List<Func<bool>> KeyBlockers = new();
+    public static List<Func<bool>> KeyBlockers => S.keyBlockers;
 
     public static bool keysBlocked
     {
         get
         {
-            foreach (var b in KeyBlockers)
+            foreach (var b in KeyBlockers.ToArray())
             {
                 try { if (b()) return true; }
                 catch (Exception ex) { Log.Exception(ex, "key blocker"); }
@@ -47,18 +48,20 @@ public static class Input
     /// <summary>The back key (Escape) went down this frame.</summary>
     public static bool backPressed => GetKeyDown(Key.Escape);
 
-    /// <summary>Called by the runtime at the start of each frame with the host's snapshot.</summary>
-    internal static void BeginFrame(InputState snapshot)
-    {
-        Previous.CopyFrom(Current);
-        Current.CopyFrom(snapshot);
-        pointerDelta = Current.PointerPosition - Previous.PointerPosition;
-    }
+}
 
-    internal static void Reset()
+/// <summary>A world's input: this frame's and last frame's snapshots, so edges can be told.</summary>
+internal sealed class InputFrame
+{
+    internal readonly InputState current = new();
+    internal readonly InputState previous = new();
+    internal readonly List<Func<bool>> keyBlockers = new();
+    internal Vector2 pointerDelta;
+
+    internal void BeginFrame(InputState snapshot)
     {
-        Previous.CopyFrom(new InputState());
-        Current.CopyFrom(new InputState());
-        pointerDelta = Vector2.Zero;
+        previous.CopyFrom(current);
+        current.CopyFrom(snapshot);
+        pointerDelta = current.PointerPosition - previous.PointerPosition;
     }
 }

@@ -3,10 +3,10 @@ namespace Tovabell.Engine;
 /// <summary>The game's random numbers; seeded once per run (or by --seed) so runs can be replayed.</summary>
 public static class Rng
 {
-    private static Random _random = new();
+    private static Random _random => EngineWorld.Current.clock.random;
 
-    public static void Seed(int seed) => _random = new Random(seed);
-    public static void Randomize() => _random = new Random();
+    public static void Seed(int seed) => EngineWorld.Current.clock.random = new Random(seed);
+    public static void Randomize() => EngineWorld.Current.clock.random = new Random();
 
     /// <summary>An integer in [min, max); max itself when max ≤ min.</summary>
     public static int Range(int minInclusive, int maxExclusive)

@@ -10,14 +10,18 @@ public sealed record SceneInfo(string name, int buildIndex, Action build, Screen
 /// </summary>
 public static class SceneManager
 {
-    private static readonly List<SceneInfo> Registry = new();
-    private static SceneInfo? _pending;
+    private static SceneState S => EngineWorld.Current.scenes;
+    private static List<SceneInfo> Registry => S.registry;
 
-    public static SceneInfo? activeScene { get; private set; }
+    public static SceneInfo? activeScene => S.activeScene;
     public static int sceneCount => Registry.Count;
 
     /// <summary>Raised after a scene is built and its objects are created.</summary>
-    public static event Action<SceneInfo>? SceneLoaded;
+    public static event Action<SceneInfo>? SceneLoaded
+    {
+        add => S.sceneLoaded += value;
+        remove => S.sceneLoaded -= value;
+    }
 
     /// <summary>Registers a scene; build indices follow the order of registration.</summary>
     public static SceneInfo Register(string name, Action build, ScreenOrientation? orientation = null)
@@ -43,7 +47,7 @@ public static class SceneManager
             Log.Error($"Scene '{name}' couldn't be loaded because it has not been added to the build settings.");
             return;
         }
-        _pending = s;
+        S.pending = s;
     }
 
     public static void LoadScene(int buildIndex)
@@ -54,10 +58,10 @@ public static class SceneManager
             Log.Error($"Scene with build index {buildIndex} couldn't be loaded because it has not been added to the build settings.");
             return;
         }
-        _pending = s;
+        S.pending = s;
     }
 
-    public static bool isLoadPending => _pending != null;
+    public static bool isLoadPending => S.pending != null;
 
     /// <summary>Loads at once (hosts at boot, and the end-of-frame pass).</summary>
     public static void LoadNow(SceneInfo scene)
@@ -66,32 +70,34 @@ public static class SceneManager
         if (scene.orientation is { } o) Screen.orientation = o;
         Screen.ApplyPendingOrientation();
         Runtime.UnloadSceneObjects();
-        activeScene = scene;
+        S.activeScene = scene;
         using (Runtime.BeginBuild())
         {
             try { scene.build(); }
             catch (Exception ex) { Log.Exception(ex, $"building scene {scene.name}"); }
         }
         TransformState.Touch();
-        try { SceneLoaded?.Invoke(scene); }
+        try { S.sceneLoaded?.Invoke(scene); }
         catch (Exception ex) { Log.Exception(ex, "scene loaded listener"); }
     }
+}
 
-    internal static void ProcessPending()
+/// <summary>A world's scene registry, the scene on show and a load waiting for the end of the frame.</summary>
+internal sealed class SceneState
+{
+    internal readonly List<SceneInfo> registry = new();
+    internal SceneInfo? pending;
+    internal SceneInfo? activeScene;
+    internal Action<SceneInfo>? sceneLoaded;
+
+    internal void ProcessPending()
     {
         // A scene whose creation asks for another load (a boot guard) goes on at once.
-        for (int i = 0; i < 8 && _pending != null; i++)
+        for (int i = 0; i < 8 && pending != null; i++)
         {
-            var s = _pending;
-            _pending = null;
-            LoadNow(s);
+            var s = pending;
+            pending = null;
+            SceneManager.LoadNow(s);
         }
-    }
-
-    internal static void Reset()
-    {
-        _pending = null;
-        activeScene = null;
-        SceneLoaded = null;
     }
 }

@@ -37,7 +37,7 @@ public sealed class SceneObject
 
     private SceneObject(string name, SceneObject? parent, bool ui)
     {
-        id = ++_nextId;
+        id = Interlocked.Increment(ref _nextId);
         this.name = name;
         transform = ui ? new RectTransform(this) : new Transform(this);
         Runtime.Register(this);

@@ -6,29 +6,37 @@ public enum ScreenOrientation { Portrait, LandscapeRight }
 /// The game's screen. Its size follows the host's window; an orientation change asks the host to
 /// resize the window before the next scene is built.
 /// </summary>
+internal sealed class ScreenState
+{
+    internal int width = Screen.PortraitHeight, height = Screen.PortraitWidth;
+    internal ScreenOrientation orientation = ScreenOrientation.LandscapeRight;
+    internal bool orientationPending;
+    internal Action<int, int>? resizeRequested;
+}
+
 public static class Screen
 {
     public const int PortraitWidth = 540, PortraitHeight = 960;
 
-    public static int width { get; private set; } = PortraitHeight;
-    public static int height { get; private set; } = PortraitWidth;
+    private static ScreenState S => EngineWorld.Current.screen;
 
-    private static ScreenOrientation _orientation = ScreenOrientation.LandscapeRight;
-    private static bool _orientationPending;
+    public static int width => S.width;
+    public static int height => S.height;
 
     public static ScreenOrientation orientation
     {
-        get => _orientation;
+        get => S.orientation;
         set
         {
-            if (_orientation == value && !_orientationPending) return;
-            _orientation = value;
-            _orientationPending = true;
+            var s = S;
+            if (s.orientation == value && !s.orientationPending) return;
+            s.orientation = value;
+            s.orientationPending = true;
         }
     }
 
     /// <summary>Host hook: resize the window to this size (width, height) for the orientation.</summary>
-    public static Action<int, int>? ResizeRequested { get; set; }
+    public static Action<int, int>? ResizeRequested { get => S.resizeRequested; set => S.resizeRequested = value; }
 
     /// <summary>Window size in pixels for an orientation.</summary>
     public static (int w, int h) SizeFor(ScreenOrientation o)
@@ -43,9 +51,10 @@ public static class Screen
     /// <summary>Applies a pending orientation (called before a scene is built and once per frame).</summary>
     internal static void ApplyPendingOrientation()
     {
-        if (!_orientationPending) return;
-        _orientationPending = false;
-        var (w, h) = SizeFor(_orientation);
+        var s = S;
+        if (!s.orientationPending) return;
+        s.orientationPending = false;
+        var (w, h) = SizeFor(s.orientation);
         if (ResizeRequested is { } resize) resize(w, h);
         else SetSize(w, h);
     }
@@ -54,17 +63,9 @@ public static class Screen
     public static void SetSize(int w, int h)
     {
         if (w <= 0 || h <= 0) return;
-        if (w != width || h != height) TransformState.Touch();
-        width = w;
-        height = h;
-    }
-
-    internal static void Reset()
-    {
-        _orientation = ScreenOrientation.LandscapeRight;
-        _orientationPending = false;
-        ResizeRequested = null;
-        width = PortraitHeight;
-        height = PortraitWidth;
+        var s = S;
+        if (w != s.width || h != s.height) TransformState.Touch();
+        s.width = w;
+        s.height = h;
     }
 }

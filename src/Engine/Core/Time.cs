@@ -1,24 +1,14 @@
 namespace Tovabell.Engine;
 
-/// <summary>Frame time as the game sees it. The host advances it; nothing reads the real clock here.</summary>
-public static class Time
+/// <summary>A world's frame clock. The host advances it; nothing reads the real clock here.</summary>
+internal sealed class TimeState
 {
-    internal static double timeD, unscaledTimeD, realtimeD;
+    internal double timeD, unscaledTimeD, realtimeD;
+    internal float deltaTime = 1f / 60f, unscaledDeltaTime = 1f / 60f;
+    internal float timeScale = 1f, maximumDeltaTime = 0.25f;
+    internal int frameCount;
 
-    /// <summary>Scaled seconds the current frame took, capped at <see cref="maximumDeltaTime"/>.</summary>
-    public static float deltaTime { get; internal set; } = 1f / 60f;
-    public static float unscaledDeltaTime { get; internal set; } = 1f / 60f;
-    /// <summary>Scaled seconds since the start, as of this frame.</summary>
-    public static float time => (float)timeD;
-    public static float unscaledTime => (float)unscaledTimeD;
-    public static double timeAsDouble => timeD;
-    public static double unscaledTimeAsDouble => unscaledTimeD;
-    public static float realtimeSinceStartup => (float)realtimeD;
-    public static float timeScale { get; set; } = 1f;
-    public static float maximumDeltaTime { get; set; } = 0.25f;
-    public static int frameCount { get; internal set; }
-
-    internal static void Advance(double dt)
+    internal void Advance(double dt)
     {
         if (dt < 0) dt = 0;
         double capped = Math.Min(dt, maximumDeltaTime);
@@ -30,13 +20,23 @@ public static class Time
         realtimeD += dt;
         frameCount++;
     }
+}
 
-    internal static void Reset()
-    {
-        timeD = unscaledTimeD = realtimeD = 0;
-        deltaTime = unscaledDeltaTime = 1f / 60f;
-        timeScale = 1f;
-        maximumDeltaTime = 0.25f;
-        frameCount = 0;
-    }
+/// <summary>Frame time as the game sees it, from the current world.</summary>
+public static class Time
+{
+    private static TimeState S => EngineWorld.Current.time;
+
+    /// <summary>Scaled seconds the current frame took, capped at <see cref="maximumDeltaTime"/>.</summary>
+    public static float deltaTime => S.deltaTime;
+    public static float unscaledDeltaTime => S.unscaledDeltaTime;
+    /// <summary>Scaled seconds since the start, as of this frame.</summary>
+    public static float time => (float)S.timeD;
+    public static float unscaledTime => (float)S.unscaledTimeD;
+    public static double timeAsDouble => S.timeD;
+    public static double unscaledTimeAsDouble => S.unscaledTimeD;
+    public static float realtimeSinceStartup => (float)S.realtimeD;
+    public static float timeScale { get => S.timeScale; set => S.timeScale = value; }
+    public static float maximumDeltaTime { get => S.maximumDeltaTime; set => S.maximumDeltaTime = value; }
+    public static int frameCount => S.frameCount;
 }

@@ -16,16 +16,21 @@ public sealed record LogEntry(LogLevel Level, string Text, bool Suppressed, Date
     public string Line => Log.Format(Level, Text, Utc);
 }
 
-/// <summary>Records every log call while alive; used by tests. Captures may nest.</summary>
+/// <summary>
+/// Records every log call of the flow that took it (a test and the work it starts), whichever
+/// world logs; used by tests. Captures may nest.
+/// </summary>
 public sealed class LogCapture : IDisposable
 {
     private readonly List<LogEntry> _entries = new();
 
-    internal LogCapture() { }
+    private readonly CaptureSet _owner;
+
+    internal LogCapture(CaptureSet owner) => _owner = owner;
 
     public IReadOnlyList<LogEntry> Entries
     {
-        get { lock (Log.Gate) return _entries.ToArray(); }
+        get { lock (_owner) return _entries.ToArray(); }
     }
 
     public IEnumerable<string> Lines => Entries.Select(e => e.Line);
@@ -35,33 +40,59 @@ public sealed class LogCapture : IDisposable
 
     internal void Add(LogEntry entry) => _entries.Add(entry);
 
-    public void Dispose() => Log.Release(this);
+    /// <summary>The captures open on one flow.</summary>
+    internal sealed class CaptureSet
+    {
+        private static readonly AsyncLocal<CaptureSet?> Flow = new();
+        private readonly List<LogCapture> _open = new();
+
+        public static CaptureSet? Current => Flow.Value;
+
+        public static CaptureSet ForThisFlow() => Flow.Value ??= new CaptureSet();
+
+        public LogCapture Open()
+        {
+            var c = new LogCapture(this);
+            lock (this) _open.Add(c);
+            return c;
+        }
+
+        public void Release(LogCapture c)
+        {
+            lock (this) _open.Remove(c);
+        }
+
+        public void Clear()
+        {
+            lock (this) _open.Clear();
+        }
+
+        public void Add(LogEntry entry)
+        {
+            lock (this)
+                foreach (var c in _open) c.Add(entry);
+        }
+    }
+
+    public void Dispose() => _owner.Release(this);
 }
 
+/// <summary>The log of the current world: its switches, its file and its captures.</summary>
 public static class Log
 {
-    // One lock for outputs and captures: worker threads log too.
-    internal static readonly object Gate = new();
-
-    private static readonly List<LogCapture> Captures = new();
-    private static StreamWriter? _file;
-    private static string? _filePath;
-
-    private static volatile bool _enabled = true;
-    private static volatile bool _verbose;
-    private static volatile bool _echoToStderr = true;
+    private static LogState S => EngineWorld.Current.log;
 
     /// <summary>Global switch. Off means nothing reaches stderr or the file.</summary>
-    public static bool Enabled { get => _enabled; set => _enabled = value; }
+    public static bool Enabled { get => S.enabled; set => S.enabled = value; }
 
     /// <summary>A maintainer's override: write even while <see cref="Enabled"/> is off.</summary>
-    public static bool Verbose { get => _verbose; set => _verbose = value; }
+    public static bool Verbose { get => S.verbose; set => S.verbose = value; }
 
-    public static bool EchoToStderr { get => _echoToStderr; set => _echoToStderr = value; }
+    public static bool EchoToStderr { get => S.echoToStderr; set => S.echoToStderr = value; }
 
     public static string? FilePath
     {
-        get { lock (Gate) return _filePath; }
+        get { var s = S; lock (s.gate) return s.filePath; }
     }
 
     public static void Info(string text) => Write(LogLevel.Info, text);
@@ -77,61 +108,20 @@ public static class Log
         Write(LogLevel.Error, text);
     }
 
+    private static void Write(LogLevel level, string? text) => S.Write(level, text);
+
     /// <summary>Appends every written line to <paramref name="path"/>. Never throws.</summary>
-    public static bool OpenFile(string path)
-    {
-        lock (Gate)
-        {
-            CloseFileLocked();
-            try
-            {
-                var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-                _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = false };
-                _filePath = path;
-                return true;
-            }
-            catch (Exception ex)
-            {
-                ReportToStderr(LogLevel.Error, $"Log file {path} could not be opened ({ex.Message}); logging to the file is off.");
-                return false;
-            }
-        }
-    }
+    public static bool OpenFile(string path) => S.OpenFile(path);
 
-    public static void CloseFile()
-    {
-        lock (Gate) CloseFileLocked();
-    }
+    public static void CloseFile() => S.CloseFile();
 
-    public static LogCapture Capture()
-    {
-        var capture = new LogCapture();
-        lock (Gate) Captures.Add(capture);
-        return capture;
-    }
+    public static LogCapture Capture() => LogState.Capture();
 
     /// <summary>Back to defaults: on, not verbose, echo to stderr, no file, no captures.</summary>
-    public static void Reset()
-    {
-        lock (Gate)
-        {
-            _enabled = true;
-            _verbose = false;
-            _echoToStderr = true;
-            CloseFileLocked();
-            Captures.Clear();
-        }
-    }
+    public static void Reset() => S.Reset();
 
     internal static string Format(LogLevel level, string text, DateTime utc) =>
         $"{utc.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture)} [{LevelName(level)}] {text}";
-
-    internal static void Release(LogCapture capture)
-    {
-        lock (Gate) Captures.Remove(capture);
-    }
 
     private static string LevelName(LogLevel level) => level switch
     {
@@ -139,28 +129,38 @@ public static class Log
         LogLevel.Error => "ERROR",
         _ => "INFO",
     };
+}
 
-    private static void Write(LogLevel level, string? text)
+/// <summary>One world's log: on/off switches, the file and the captures of tests.</summary>
+internal sealed class LogState
+{
+    // One lock for outputs and captures: worker threads log too.
+    internal readonly object gate = new();
+
+    private StreamWriter? _file;
+    internal string? filePath;
+
+    internal volatile bool enabled = true;
+    internal volatile bool verbose;
+    internal volatile bool echoToStderr = true;
+
+    internal void Write(LogLevel level, string? text)
     {
         text ??= "";
         var utc = DateTime.UtcNow;
-        lock (Gate)
+        lock (gate)
         {
-            var suppressed = !_enabled && !_verbose;
-            if (Captures.Count > 0)
-            {
-                var entry = new LogEntry(level, text, suppressed, utc);
-                foreach (var c in Captures) c.Add(entry);
-            }
+            var suppressed = !enabled && !verbose;
+            LogCapture.CaptureSet.Current?.Add(new LogEntry(level, text, suppressed, utc));
             if (suppressed) return;
 
-            var line = Format(level, text, utc);
-            if (_echoToStderr) WriteStderr(line);
+            var line = Log.Format(level, text, utc);
+            if (echoToStderr) WriteStderr(line);
             if (_file != null) WriteFile(line);
         }
     }
 
-    private static void WriteFile(string line)
+    private void WriteFile(string line)
     {
         try
         {
@@ -170,18 +170,18 @@ public static class Log
         catch (Exception ex)
         {
             // A full or vanished disk must not take the game down: drop the file, say so once.
-            var path = _filePath;
+            var path = filePath;
             CloseFileLocked();
             ReportToStderr(LogLevel.Error, $"Log file {path} could not be written ({ex.Message}); logging to the file is off.");
         }
     }
 
     // Goes to stderr even with echo off: it is the only place left to say it.
-    private static void ReportToStderr(LogLevel level, string text)
+    private void ReportToStderr(LogLevel level, string text)
     {
         var utc = DateTime.UtcNow;
-        foreach (var c in Captures) c.Add(new LogEntry(level, text, false, utc));
-        WriteStderr(Format(level, text, utc));
+        LogCapture.CaptureSet.Current?.Add(new LogEntry(level, text, false, utc));
+        WriteStderr(Log.Format(level, text, utc));
     }
 
     private static void WriteStderr(string line)
@@ -196,11 +196,11 @@ public static class Log
         }
     }
 
-    private static void CloseFileLocked()
+    private void CloseFileLocked()
     {
         var file = _file;
         _file = null;
-        _filePath = null;
+        filePath = null;
         if (file == null) return;
         try
         {
@@ -211,4 +211,48 @@ public static class Log
             // The last flush can fail on a full disk; the lines are already lost.
         }
     }
+
+    /// <summary>Appends every written line to <paramref name="path"/>. Never throws.</summary>
+    internal bool OpenFile(string path)
+    {
+        lock (gate)
+        {
+            CloseFileLocked();
+            try
+            {
+                var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = false };
+                filePath = path;
+                return true;
+            }
+            catch (Exception ex)
+            {
+                ReportToStderr(LogLevel.Error, $"Log file {path} could not be opened ({ex.Message}); logging to the file is off.");
+                return false;
+            }
+        }
+    }
+
+    internal void CloseFile()
+    {
+        lock (gate) CloseFileLocked();
+    }
+
+    internal static LogCapture Capture() => LogCapture.CaptureSet.ForThisFlow().Open();
+
+    /// <summary>Back to defaults: on, not verbose, echo to stderr, no file, no captures.</summary>
+    internal void Reset()
+    {
+        lock (gate)
+        {
+            enabled = true;
+            verbose = false;
+            echoToStderr = true;
+            CloseFileLocked();
+            LogCapture.CaptureSet.Current?.Clear();
+        }
+    }
+
 }

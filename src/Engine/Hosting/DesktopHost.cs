@@ -29,10 +29,13 @@ public sealed class DesktopHost
     /// <summary>Seconds from process start to the first drawn frame (for benchmarks).</summary>
     public double? FirstFrameSeconds { get; private set; }
 
-    public DesktopHost(IPlatform platform, HostOptions options)
+    private readonly EngineWorld _world;
+
+    public DesktopHost(IPlatform platform, HostOptions options, EngineWorld world)
     {
         _platform = platform;
         _options = options;
+        _world = world;
         if (options.Stats) _stats = new FrameStats();
     }
 
@@ -42,14 +45,14 @@ public sealed class DesktopHost
         var scene = SceneManager.GetScene(firstScene);
         if (scene == null)
         {
-            Console.Error.WriteLine($"tovabell: no scene named '{firstScene}'. Known scenes: {string.Join(", ", SceneManager.Scenes.Select(s => s.name))}");
+            Console.Error.WriteLine($"{_world.identity.commandName}: no scene named '{firstScene}'. Known scenes: {string.Join(", ", SceneManager.Scenes.Select(s => s.name))}");
             return 2;
         }
 
         var orientation = scene.orientation ?? Screen.orientation;
         var (w, h) = Screen.SizeFor(orientation);
         _platform.TargetAspect = (float)w / h;
-        _platform.Open(w, h, "Tovabell");
+        _platform.Open(w, h, _world.identity.windowTitle);
         Screen.ResizeRequested = (nw, nh) =>
         {
             _platform.TargetAspect = (float)nw / nh;
@@ -113,10 +116,8 @@ public sealed class DesktopHost
 
             _platform.ReadInput(input);
             _injector.Apply(input);
-            Runtime.Tick(dt, input);
-
             _drawList.Clear();
-            FrameRenderer.Build(_drawList);
+            _world.Tick(dt, input, _drawList);
             if (_stats != null)
             {
                 _stats.Record(dt, _drawList, _platform.TextureMemoryBytes);
@@ -136,7 +137,7 @@ public sealed class DesktopHost
             {
                 if (!script.Advance(gameTime))
                 {
-                    Console.Error.WriteLine($"tovabell: {script.Error}");
+                    Console.Error.WriteLine($"{_world.identity.commandName}: {script.Error}");
                     exitCode = 1;
                     break;
                 }
@@ -145,7 +146,7 @@ public sealed class DesktopHost
             if (_options.QuitAfter is { } qa && gameTime + 1e-9 >= qa) break;
         }
 
-        if (_stats != null) Console.Error.WriteLine("tovabell: " + _stats.Summary());
+        if (_stats != null) Console.Error.WriteLine($"{_world.identity.commandName}: " + _stats.Summary());
         Shutdown();
         return exitCode;
     }
@@ -154,7 +155,7 @@ public sealed class DesktopHost
     {
         bool ok = _platform.SaveScreenshot(path);
         if (ok) Log.Info($"Screenshot written: {path}");
-        else Console.Error.WriteLine($"tovabell: could not write screenshot '{path}'");
+        else Console.Error.WriteLine($"{_world.identity.commandName}: could not write screenshot '{path}'");
         return ok;
     }
 

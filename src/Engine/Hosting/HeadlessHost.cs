@@ -18,14 +18,13 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>The wall clock, moved along with frame time.</summary>
     public ManualWallClock Clock { get; }
 
+    /// <summary>The engine world this host runs.</summary>
+    public EngineWorld World { get; }
+
     public HeadlessHost(ScreenOrientation orientation = ScreenOrientation.LandscapeRight, int seed = 12345,
-        string? dataDir = null, DateTime? wallClockUtc = null)
+        string? dataDir = null, DateTime? wallClockUtc = null, AppIdentity? identity = null)
     {
-        Runtime.Reset();
-        Settings.Reset();
-        // a new host is a new launch: the log starts switched on
-        Log.Enabled = true;
-        Log.Verbose = false;
+        World = new EngineWorld(identity).Enter();
         if (dataDir != null)
         {
             var r = Settings.Open(dataDir);
@@ -57,7 +56,7 @@ public sealed class HeadlessHost : IDisposable
         var snapshot = new InputState();
         snapshot.CopyFrom(_input);
         _injector.Apply(snapshot);
-        Runtime.Tick(d, snapshot);
+        World.Tick(d, snapshot);
         // The last scripted position stays where the pointer was left.
         _input.PointerPosition = snapshot.PointerPosition;
     }
@@ -131,9 +130,5 @@ public sealed class HeadlessHost : IDisposable
         return _drawList;
     }
 
-    public void Dispose()
-    {
-        Runtime.Reset();
-        Settings.Reset();
-    }
+    public void Dispose() => World.Dispose();
 }

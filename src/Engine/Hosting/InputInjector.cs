@@ -47,15 +47,10 @@ public sealed class InputInjector
     public static Vector2 ScreenPointOf(SceneObject o)
     {
         if (o.rectTransform is { } rt) return rt.WorldCenter();
-        if (ScreenPointResolvers.Count > 0)
-            foreach (var r in ScreenPointResolvers)
-                if (r(o) is { } p) return p;
+        if (WorldRenderPass.ScreenPointOf(o) is { } p) return p;
         var w = o.transform.position;
         return new Vector2(w.X, w.Y);
     }
-
-    /// <summary>Extra ways to place a click on non-UI objects (world sprites through a camera).</summary>
-    public static readonly List<Func<SceneObject, Vector2?>> ScreenPointResolvers = new();
 
     /// <summary>Finds an active object by path, else by name; null when there is none.</summary>
     public static SceneObject? Resolve(string pathOrName)

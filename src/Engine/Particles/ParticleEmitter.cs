@@ -51,7 +51,7 @@ public enum SimulationSpace
 
 /// <summary>
 /// Emits and draws small sprites. Under a canvas it draws as a graphic in hierarchy order (units
-/// are the canvas's); elsewhere a world pass draws it through <see cref="WorldToScreen"/>.
+/// are the canvas's); elsewhere the world pass draws it through the main camera.
 /// It plays when enabled if <see cref="playOnAwake"/> is set; disabling clears it, so enabling
 /// again starts over. Simulated in the frame callback on scaled frame time.
 /// </summary>
@@ -100,9 +100,6 @@ public class ParticleEmitter : Graphic
     public Sprite? sprite;
     public SimulationSpace simulationSpace = SimulationSpace.Local;
 
-    /// <summary>Maps world points to screen pixels for emitters outside a canvas. The world camera
-    /// sets it; left unset, world units are screen pixels (origin bottom-left).</summary>
-    public static Func<Vector3, Vector2>? WorldToScreen;
 
     // ---- state ----
 
@@ -118,13 +115,22 @@ public class ParticleEmitter : Graphic
     public bool isPlaying => _emitting || _count > 0;
     public bool isEmitting => _emitting;
 
-    private static readonly List<ParticleEmitter> Live = new();
-    private static Texture? _dot;
-
-    static ParticleEmitter()
+    /// <summary>A world's emitters outside canvases, drawn in the world pass.</summary>
+    private sealed class LiveList
     {
-        Runtime.ResetHooks += () => Live.Clear();
+        public readonly List<ParticleEmitter> list = new();
+        public Func<Vector3, Vector2>? worldToScreen;
     }
+
+    /// <summary>Maps world points to screen pixels for emitters outside a canvas; unset, they go
+    /// through the main camera (and world units are screen pixels without one).</summary>
+    public static Func<Vector3, Vector2>? WorldToScreen
+    {
+        get => EngineWorld.Current.Get<LiveList>().worldToScreen;
+        set => EngineWorld.Current.Get<LiveList>().worldToScreen = value;
+    }
+    private static List<ParticleEmitter> Live => EngineWorld.Current.Get<LiveList>().list;
+    private static Texture? _dot;
 
     public ParticleEmitter()
     {
@@ -135,7 +141,6 @@ public class ParticleEmitter : Graphic
     public override void OnEnable()
     {
         if (!Live.Contains(this)) Live.Add(this);
-        if (!FrameRenderer.WorldPasses.Contains(DrawWorld)) FrameRenderer.WorldPasses.Add(DrawWorld);
         Validate();
         if (playOnAwake) Play();
     }
@@ -324,12 +329,14 @@ public class ParticleEmitter : Graphic
     /// <summary>Canvas drawing: the canvas's own transform already lands on screen pixels.</summary>
     public override void Populate(DrawList list, float alpha) => Draw(list, alpha, null);
 
-    private static void DrawWorld(DrawList list)
+    /// <summary>Emitters outside canvases, through the main camera (world units are pixels without one).</summary>
+    internal static void DrawWorldParticles(DrawList list)
     {
+        var toScreen = WorldToScreen ?? WorldRenderPass.ParticleToScreen;
         foreach (var e in Live.ToArray())
         {
             if (!e.Exists() || !e.isActiveAndEnabled || e._count == 0 || e.UnderCanvas) continue;
-            e.Draw(list, 1f, WorldToScreen);
+            e.Draw(list, 1f, toScreen);
         }
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Tovabell.Engine;
 
@@ -17,12 +16,9 @@ public readonly record struct RaycastHit2D(Collider2D? collider, Vector2 point, 
 /// </summary>
 public static class Physics2D
 {
-    private static readonly List<Rigidbody2D> Bodies = new();
-    private static readonly List<Collider2D> Colliders = new();
-    private static readonly Action Phase = FrameStep;
-    private static float _fixedDeltaTime = 0.02f;
-    private static double _accumulator;
-    private static bool _hooked;
+    private static PhysicsState S => EngineWorld.Current.physics;
+    private static List<Rigidbody2D> Bodies => S.bodies;
+    private static List<Collider2D> Colliders => S.colliders;
 
     /// <summary>A long frame runs at most this many steps; the rest of its time is dropped.</summary>
     public const int MaxStepsPerFrame = 16;
@@ -31,46 +27,22 @@ public static class Physics2D
     private const int ContactPasses = 2;
 
     /// <summary>World units per second squared.</summary>
-    public static Vector2 gravity = DefaultGravity;
+    public static Vector2 gravity { get => S.gravity; set => S.gravity = value; }
     public static Vector2 DefaultGravity => new(0f, -9.81f);
 
     /// <summary>Seconds of game time per simulation step.</summary>
     public static float fixedDeltaTime
     {
-        get => _fixedDeltaTime;
+        get => S.fixedDeltaTime;
         set
         {
             if (!(value > 0f) || float.IsInfinity(value))
             {
-                Log.Warning($"Physics2D.fixedDeltaTime {value} must be above 0; keeping {_fixedDeltaTime}.");
+                Log.Warning($"Physics2D.fixedDeltaTime {value} must be above 0; keeping {S.fixedDeltaTime}.");
                 return;
             }
-            _fixedDeltaTime = value;
+            S.fixedDeltaTime = value;
         }
-    }
-
-#pragma warning disable CA2255 // the engine wires its own frame hooks when it loads
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Install()
-    {
-        if (!_hooked)
-        {
-            _hooked = true;
-            Runtime.ResetHooks += OnReset;
-        }
-        Runtime.TweenPhase -= Phase;
-        Runtime.TweenPhase += Phase;
-    }
-
-    private static void OnReset()
-    {
-        Bodies.Clear();
-        Colliders.Clear();
-        _accumulator = 0;
-        gravity = DefaultGravity;
-        _fixedDeltaTime = 0.02f;
-        Install();
     }
 
     internal static void Register(Rigidbody2D b) { if (!Bodies.Contains(b)) Bodies.Add(b); }
@@ -80,18 +52,18 @@ public static class Physics2D
 
     // ---- simulation ----
 
-    private static void FrameStep()
+    internal static void FrameStep(PhysicsState s, float deltaTime)
     {
-        _accumulator += Time.deltaTime;
+        s.accumulator += deltaTime;
         int steps = 0;
-        while (_accumulator + 1e-7 >= _fixedDeltaTime && steps < MaxStepsPerFrame)
+        while (s.accumulator + 1e-7 >= s.fixedDeltaTime && steps < MaxStepsPerFrame)
         {
-            _accumulator -= _fixedDeltaTime;
+            s.accumulator -= s.fixedDeltaTime;
             steps++;
-            try { Step(_fixedDeltaTime); }
+            try { Step(s.fixedDeltaTime); }
             catch (Exception ex) { Runtime.Report(ex, "physics step"); }
         }
-        if (steps == MaxStepsPerFrame && _accumulator > _fixedDeltaTime) _accumulator = 0;
+        if (steps == MaxStepsPerFrame && s.accumulator > s.fixedDeltaTime) s.accumulator = 0;
     }
 
     private sealed class Moving
@@ -227,4 +199,19 @@ public static class Physics2D
                 hits.Add(new RaycastHit2D(c, origin + dir * d, n, d));
         return hits.OrderBy(h => h.distance).ToArray();
     }
+}
+
+/// <summary>A world's bodies and colliders and its fixed-step clock.</summary>
+internal sealed class PhysicsState
+{
+    private readonly EngineWorld _world;
+    internal readonly List<Rigidbody2D> bodies = new();
+    internal readonly List<Collider2D> colliders = new();
+    internal float fixedDeltaTime = 0.02f;
+    internal double accumulator;
+    internal Vector2 gravity = Physics2D.DefaultGravity;
+
+    internal PhysicsState(EngineWorld world) => _world = world;
+
+    internal void FrameStep() => Physics2D.FrameStep(this, _world.time.deltaTime);
 }

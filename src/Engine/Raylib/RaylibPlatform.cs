@@ -125,7 +125,7 @@ public sealed class RaylibPlatform : IPlatform
             RL.SetTraceLogLevel(TraceLogLevel.Warning);
             // No MSAA: the screen is drawn into an offscreen target, which would not be multisampled.
             RL.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
-            RL.InitWindow(width, height, string.IsNullOrEmpty(title) ? "Tovabell" : title);
+            RL.InitWindow(width, height, string.IsNullOrEmpty(title) ? AppIdentity.Default.windowTitle : title);
             if (!RL.IsWindowReady())
                 throw new InvalidOperationException(NoDisplayMessage);
         }

@@ -1,29 +1,29 @@
 namespace Tovabell.Engine;
 
-/// <summary>Where the game keeps settings and logs for this user.</summary>
+/// <summary>Where the game keeps settings and logs for this user (per world; named by the app's identity).</summary>
 public static class DataFolder
 {
-    public const string EnvironmentVariable = "TOVABELL_DATA_DIR";
-    private const string AppFolder = "tovabell";
+    private sealed class State { public string? path; }
 
-    private static string? _path;
+    private static State S => EngineWorld.Current.Get<State>();
 
     /// <summary>The folder in use; the resolved default until <see cref="Use"/> picks one.</summary>
-    public static string Path => _path ??= Resolve(null);
+    public static string Path => S.path ??= Resolve(null);
 
     /// <summary>
-    /// First non-empty of: the override (command line), TOVABELL_DATA_DIR,
-    /// $XDG_DATA_HOME/tovabell, ~/.local/share/tovabell.
+    /// First non-empty of: the override (command line), the app's data-folder variable,
+    /// $XDG_DATA_HOME/&lt;app folder&gt;, ~/.local/share/&lt;app folder&gt;.
     /// </summary>
     public static string Resolve(string? overrideDir) =>
         Resolve(overrideDir, Environment.GetEnvironmentVariable,
-            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), EngineWorld.Current.identity);
 
-    internal static string Resolve(string? overrideDir, Func<string, string?> env, string? home)
+    internal static string Resolve(string? overrideDir, Func<string, string?> env, string? home, AppIdentity app)
     {
         if (!string.IsNullOrWhiteSpace(overrideDir)) return overrideDir;
+        var AppFolder = app.dataFolderName;
 
-        var fromEnv = env(EnvironmentVariable);
+        var fromEnv = env(app.dataFolderVariable);
         if (!string.IsNullOrWhiteSpace(fromEnv)) return fromEnv;
 
         // XDG says a relative XDG_DATA_HOME is invalid and must be ignored.
@@ -43,7 +43,7 @@ public static class DataFolder
     /// <summary>Switches to <paramref name="dir"/>, creating it. False (and logged) if it can't be created.</summary>
     public static bool Use(string dir)
     {
-        _path = dir;
+        S.path = dir;
         try
         {
             Directory.CreateDirectory(dir);
@@ -59,5 +59,5 @@ public static class DataFolder
     public static string File(string name) => System.IO.Path.Combine(Path, name);
 
     /// <summary>Forgets the chosen folder (tests).</summary>
-    public static void Reset() => _path = null;
+    public static void Reset() => S.path = null;
 }

@@ -13,11 +13,63 @@ public readonly record struct OpenResult(bool Ok, string? Error, bool AlreadyRun
 /// The game's key-value store (int, float, string), kept in settings.json in the data folder.
 /// Main thread only.
 /// </summary>
+/// <summary>
+/// The game's key-value store (int, float, string), kept in settings.json in the data folder.
+/// Main thread only. Each world has its own.
+/// </summary>
 public static class Settings
 {
     public const string FileName = "settings.json";
     public const string TempFileName = "settings.json.tmp";
     public const string LockFileName = "settings.lock";
+
+    private static SettingsStore S => EngineWorld.Current.settings;
+
+    /// <summary>Test seam: runs after the temp file is on disk, before it replaces the old one.</summary>
+    internal static Action? BeforeReplace { get => S.BeforeReplace; set => S.BeforeReplace = value; }
+
+    public static bool IsOpen => S.IsOpen;
+    public static bool IsDirty => S.IsDirty;
+
+    /// <summary>The folder saved to, or null when in memory.</summary>
+    public static string? Folder => S.Folder;
+
+    public static OpenResult Open(string dataDir) => S.Open(dataDir);
+
+    /// <summary>A store that never touches disk (tests, hosts without storage).</summary>
+    public static void OpenInMemory() => S.OpenInMemory();
+
+    /// <summary>Saves pending changes and releases the folder.</summary>
+    public static void Close() => S.Close();
+
+    /// <summary>Closes without saving and forgets everything (tests).</summary>
+    public static void Reset() => S.Reset();
+
+    /// <summary>Called each frame: writes pending changes at most once a second.</summary>
+    public static void Tick(double unscaledNow) => S.Tick(unscaledNow);
+
+    public static bool HasKey(string key) => S.HasKey(key);
+    public static void DeleteKey(string key) => S.DeleteKey(key);
+    public static void DeleteAll() => S.DeleteAll();
+    public static void SetInt(string key, int value) => S.SetInt(key, value);
+    public static void SetFloat(string key, float value) => S.SetFloat(key, value);
+    public static void SetString(string key, string value) => S.SetString(key, value);
+    public static int GetInt(string key, int def = 0) => S.GetInt(key, def);
+    public static float GetFloat(string key, float def = 0f) => S.GetFloat(key, def);
+    public static string GetString(string key, string def = "") => S.GetString(key, def);
+
+    /// <summary>Writes now if backed by a folder. False (logged, still dirty) on failure.</summary>
+    public static bool Save() => S.Save();
+
+    /// <summary>Takes the single-instance lock on a folder, or returns null with the reason.</summary>
+    internal static FileStream? TryTakeLock(string dataDir, out Exception? error) => SettingsStore.TryTakeLock(dataDir, out error);
+}
+
+internal sealed class SettingsStore
+{
+    private const string FileName = Settings.FileName;
+    private const string TempFileName = Settings.TempFileName;
+    private const string LockFileName = Settings.LockFileName;
     private const int FormatVersion = 1;
     private const double AutoSaveInterval = 1.0;
 
@@ -34,24 +86,27 @@ public static class Settings
         };
     }
 
-    private static readonly Dictionary<string, Value> Values = new(StringComparer.Ordinal);
-    private static string? _dir;
-    private static FileStream? _lock;
-    private static bool _isOpen;
-    private static double _lastSaveAt = double.NaN;
-    private static bool _lastSaveFailed;
+    private readonly Dictionary<string, Value> Values = new(StringComparer.Ordinal);
+    private string? _dir;
+    private FileStream? _lock;
+    private bool _isOpen;
+    private double _lastSaveAt = double.NaN;
+    private bool _lastSaveFailed;
 
     /// <summary>Test seam: runs after the temp file is on disk, before it replaces the old one.</summary>
-    internal static Action? BeforeReplace;
+    internal Action? BeforeReplace;
 
-    public static bool IsOpen => _isOpen;
+    /// <summary>Who owns the folder, for the "already running" message.</summary>
+    internal string appName = AppIdentity.Default.name;
 
-    public static bool IsDirty { get; private set; }
+    public bool IsOpen => _isOpen;
+
+    public bool IsDirty { get; private set; }
 
     /// <summary>The folder saved to, or null when in memory.</summary>
-    public static string? Folder => _dir;
+    public string? Folder => _dir;
 
-    public static OpenResult Open(string dataDir)
+    public OpenResult Open(string dataDir)
     {
         if (_isOpen) Close();
         ClearState();
@@ -70,7 +125,7 @@ public static class Settings
         {
             if (lockError is IOException && lockError is not FileNotFoundException and not DirectoryNotFoundException)
             {
-                var message = $"Tovabell is already running with this data folder ({dataDir}). Close the other copy first.";
+                var message = $"{appName} is already running with this data folder ({dataDir}). Close the other copy first.";
                 Log.Error(message);
                 return new OpenResult(false, message, AlreadyRunning: true);
             }
@@ -85,7 +140,7 @@ public static class Settings
     }
 
     /// <summary>A store that never touches disk (tests, hosts without storage).</summary>
-    public static void OpenInMemory()
+    public void OpenInMemory()
     {
         if (_isOpen) Close();
         ClearState();
@@ -93,7 +148,7 @@ public static class Settings
     }
 
     /// <summary>Saves pending changes and releases the folder.</summary>
-    public static void Close()
+    public void Close()
     {
         if (IsDirty) Save();
         ReleaseLock();
@@ -101,7 +156,7 @@ public static class Settings
     }
 
     /// <summary>Closes without saving and forgets everything (tests).</summary>
-    public static void Reset()
+    public void Reset()
     {
         ReleaseLock();
         ClearState();
@@ -109,7 +164,7 @@ public static class Settings
     }
 
     /// <summary>Called each frame: writes pending changes at most once a second.</summary>
-    public static void Tick(double unscaledNow)
+    public void Tick(double unscaledNow)
     {
         if (double.IsNaN(_lastSaveAt) || unscaledNow < _lastSaveAt)
         {
@@ -121,38 +176,38 @@ public static class Settings
         _lastSaveAt = unscaledNow;
     }
 
-    public static bool HasKey(string key) => key != null && Values.ContainsKey(key);
+    public bool HasKey(string key) => key != null && Values.ContainsKey(key);
 
-    public static void DeleteKey(string key)
+    public void DeleteKey(string key)
     {
         if (key != null && Values.Remove(key)) IsDirty = true;
     }
 
-    public static void DeleteAll()
+    public void DeleteAll()
     {
         if (Values.Count == 0) return;
         Values.Clear();
         IsDirty = true;
     }
 
-    public static void SetInt(string key, int value) => Set(key, new Value(Kind.Int, value, 0f, null));
+    public void SetInt(string key, int value) => Set(key, new Value(Kind.Int, value, 0f, null));
 
-    public static void SetFloat(string key, float value) => Set(key, new Value(Kind.Float, 0, value, null));
+    public void SetFloat(string key, float value) => Set(key, new Value(Kind.Float, 0, value, null));
 
-    public static void SetString(string key, string value) => Set(key, new Value(Kind.String, 0, 0f, value ?? ""));
+    public void SetString(string key, string value) => Set(key, new Value(Kind.String, 0, 0f, value ?? ""));
 
     // A key stored as another type reads as the default: no conversions, so type bugs show.
-    public static int GetInt(string key, int def = 0) =>
+    public int GetInt(string key, int def = 0) =>
         TryGet(key, Kind.Int, out var v) ? v.I : def;
 
-    public static float GetFloat(string key, float def = 0f) =>
+    public float GetFloat(string key, float def = 0f) =>
         TryGet(key, Kind.Float, out var v) ? v.F : def;
 
-    public static string GetString(string key, string def = "") =>
+    public string GetString(string key, string def = "") =>
         TryGet(key, Kind.String, out var v) ? v.S! : def;
 
     /// <summary>Writes now if backed by a folder. False (logged, still dirty) on failure.</summary>
-    public static bool Save()
+    public bool Save()
     {
         if (_dir == null) return true;
         _lastSaveAt = double.NaN;
@@ -202,7 +257,7 @@ public static class Settings
         }
     }
 
-    private static void Set(string key, Value value)
+    private void Set(string key, Value value)
     {
         if (key == null)
         {
@@ -214,14 +269,14 @@ public static class Settings
         IsDirty = true;
     }
 
-    private static bool TryGet(string key, Kind kind, out Value value)
+    private bool TryGet(string key, Kind kind, out Value value)
     {
         if (key != null && Values.TryGetValue(key, out value) && value.Kind == kind) return true;
         value = default;
         return false;
     }
 
-    private static OpenResult FallBackToMemory(string dataDir, Exception ex)
+    private OpenResult FallBackToMemory(string dataDir, Exception ex)
     {
         var message = $"Settings folder {dataDir} can't be used ({ex.Message}); settings will not be saved this session.";
         Log.Error(message);
@@ -230,7 +285,7 @@ public static class Settings
         return new OpenResult(false, message);
     }
 
-    private static void ReleaseLock()
+    private void ReleaseLock()
     {
         try
         {
@@ -243,7 +298,7 @@ public static class Settings
         _lock = null;
     }
 
-    private static void ClearState()
+    private void ClearState()
     {
         Values.Clear();
         IsDirty = false;
@@ -253,7 +308,7 @@ public static class Settings
         _lastSaveFailed = false;
     }
 
-    private static void Load(string dataDir)
+    private void Load(string dataDir)
     {
         var path = Path.Combine(dataDir, FileName);
         byte[] bytes;
@@ -287,7 +342,7 @@ public static class Settings
     }
 
     // Returns why the file is unusable, or null when it loaded.
-    private static string? ReadDocument(JsonElement root, string path)
+    private string? ReadDocument(JsonElement root, string path)
     {
         if (root.ValueKind != JsonValueKind.Object) return "the top level is not an object";
         if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number)
@@ -344,7 +399,7 @@ public static class Settings
         return s is "NaN" or "Infinity" or "-Infinity";
     }
 
-    private static void MoveAside(string path, string problem)
+    private void MoveAside(string path, string problem)
     {
         var dir = Path.GetDirectoryName(path)!;
         var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
@@ -366,7 +421,7 @@ public static class Settings
         }
     }
 
-    private static byte[] Serialize()
+    private byte[] Serialize()
     {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))

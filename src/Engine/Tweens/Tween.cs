@@ -12,21 +12,7 @@ namespace Tovabell.Engine;
 /// </summary>
 public static class Tween
 {
-    private static readonly List<TweenHandle> Running = new();
-
-    static Tween()
-    {
-        Runtime.ResetHooks += OnReset;
-        Runtime.TweenPhase += Run;
-    }
-
-    private static void OnReset()
-    {
-        foreach (var t in Running) t.Cancel();
-        Running.Clear();
-        // Reset clears the phase hooks before it calls the reset hooks.
-        Runtime.TweenPhase += Run;
-    }
+    private static List<TweenHandle> Running => EngineWorld.Current.tweens.running;
 
     /// <summary>Tweens waiting in their delay or running.</summary>
     public static int Count => Running.Count(t => t.isActive);
@@ -101,24 +87,38 @@ public static class Tween
 
     public static bool IsTweening(SceneObject? target)
         => target is not null && Running.Any(t => t.isActive && t.target == target);
+}
 
-    // ---- the phase ----
+/// <summary>A world's running tweens, stepped in the frame's tween phase.</summary>
+internal sealed class TweenRunner
+{
+    internal readonly List<TweenHandle> running = new();
+    private readonly EngineWorld _world;
 
-    private static void Run()
+    internal TweenRunner(EngineWorld world) => _world = world;
+
+    internal void Clear()
     {
-        int frame = Time.frameCount;
+        foreach (var t in running) t.Cancel();
+        running.Clear();
+    }
+
+    internal void Run()
+    {
+        var time = _world.time;
+        int frame = time.frameCount;
         // Tweens started by a callback in this loop are appended and wait for the next frame.
-        for (int i = 0; i < Running.Count; i++)
+        for (int i = 0; i < running.Count; i++)
         {
-            var t = Running[i];
+            var t = running[i];
             if (!t.isActive || t.createdFrame == frame) continue;
-            try { t.Step(t.ignoreTimeScale ? Time.unscaledDeltaTime : Time.deltaTime); }
+            try { t.Step(t.ignoreTimeScale ? time.unscaledDeltaTime : time.deltaTime); }
             catch (Exception ex)
             {
                 t.Cancel();
-                Runtime.Report(ex, t.ToString());
+                _world.core.Report(ex, t.ToString());
             }
         }
-        Running.RemoveAll(t => !t.isActive);
+        running.RemoveAll(t => !t.isActive);
     }
 }

@@ -29,18 +29,18 @@ public sealed class InputField : Component, ISelectableControl, IPointerDownHand
     public readonly UIEvent<string> onValueChanged = new();
     public readonly UIEvent<string> onSubmit = new();
 
-    private static InputField? _focused;
+    private sealed class Focus { public InputField? field; }
+    private static InputField? _focused
+    {
+        get => EngineWorld.Current.Get<Focus>().field;
+        set => EngineWorld.Current.Get<Focus>().field = value;
+    }
     private string _text = "";
     private ContentType _contentType;
     private int _pressFrame = -1;
     private float _blinkStart;
     private string? _measuredText;
     private float _measuredWidth;
-
-    static InputField()
-    {
-        Runtime.ResetHooks += () => _focused = null;
-    }
 
     public string text
     {

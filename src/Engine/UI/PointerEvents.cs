@@ -40,8 +40,15 @@ public interface IDropHandler { void OnDrop(PointerEventData e); }
 /// </summary>
 public static class PointerEvents
 {
-    private static PointerEventData? _press;
-    private static SceneObject? _hover;
+    /// <summary>A world's pointer: the press in progress, what it hovers, the selected control.</summary>
+    private sealed class State
+    {
+        public PointerEventData? press;
+        public SceneObject? hover, selected;
+        public readonly List<Func<Vector2, SceneObject?>> overlayRaycasters = new();
+    }
+
+    private static State S => EngineWorld.Current.Get<State>();
 
     public const float DragThreshold = 10f;
 
@@ -51,25 +58,12 @@ public static class PointerEvents
     /// </summary>
     public static SceneObject? currentSelected
     {
-        get => _selected.Exists() ? _selected : null;
-        set => _selected = value;
+        get => S.selected.Exists() ? S.selected : null;
+        set => S.selected = value;
     }
 
-    private static SceneObject? _selected;
-
-    /// <summary>Extra raycasters (world sprites, service overlays) asked before the canvases.</summary>
-    public static readonly List<Func<Vector2, SceneObject?>> OverlayRaycasters = new();
-
-    /// <summary>World raycasters (2D colliders), asked only when no canvas is hit: the UI lies over the world.</summary>
-    public static readonly List<Func<Vector2, SceneObject?>> WorldRaycasters = new();
-
-    internal static void Reset()
-    {
-        _press = null;
-        _hover = null;
-        _selected = null;
-        OverlayRaycasters.Clear();
-    }
+    /// <summary>Raycasters of overlays above every canvas (the services' ads and dialogs), asked first.</summary>
+    public static List<Func<Vector2, SceneObject?>> OverlayRaycasters => S.overlayRaycasters;
 
     /// <summary>The topmost raycast target under a screen point, or null.</summary>
     public static SceneObject? Raycast(Vector2 screen)
@@ -87,12 +81,8 @@ public static class PointerEvents
                 continue; // clipped away: a scrolled-out list item is neither seen nor hit
             if (g.HitTest(screen)) return g.sceneObject;
         }
-        foreach (var rc in WorldRaycasters.ToArray())
-        {
-            var hit = rc(screen);
-            if (hit != null) return hit;
-        }
-        return null;
+        // The world (2D colliders) only where no canvas is hit: the UI lies over the world.
+        return WorldRenderPass.RaycastWorld(screen);
     }
 
     /// <summary>The nearest object from <paramref name="start"/> upward with an enabled handler of T.</summary>
@@ -119,22 +109,23 @@ public static class PointerEvents
 
     internal static void Process()
     {
+        var st = S;
         var pos = Input.pointerPosition;
         var hit = Input.pointerInside || Input.pointerHeld ? Raycast(pos) : null;
 
-        if (hit != _hover)
+        if (hit != st.hover)
         {
             var ev = new PointerEventData { position = pos, rawTarget = hit };
-            Send<IPointerExitHandler>(FindHandler<IPointerExitHandler>(_hover), h => h.OnPointerExit(ev));
+            Send<IPointerExitHandler>(FindHandler<IPointerExitHandler>(st.hover), h => h.OnPointerExit(ev));
             Send<IPointerEnterHandler>(FindHandler<IPointerEnterHandler>(hit), h => h.OnPointerEnter(ev));
-            _hover = hit;
+            st.hover = hit;
         }
 
         if (Input.pointerDown)
         {
             var ev = new PointerEventData { position = pos, pressPosition = pos, rawTarget = hit, pointerEnter = hit };
             var control = FindHandler<ISelectableControl>(hit);
-            _selected = control != null && control.components.Any(c => c is ISelectableControl s && c.isActiveAndEnabled && s.IsInteractable())
+            st.selected = control != null && control.components.Any(c => c is ISelectableControl s && c.isActiveAndEnabled && s.IsInteractable())
                 ? control : null;
             var downTarget = FindHandler<IPointerDownHandler>(hit);
             Send<IPointerDownHandler>(downTarget, h => h.OnPointerDown(ev));
@@ -142,13 +133,13 @@ public static class PointerEvents
             ev.pointerPress = downTarget ?? ev.pointerClick ?? FindHandler<IPointerUpHandler>(hit);
             ev.pointerDrag = FindHandler<IDragHandler>(hit);
             Send<IInitializePotentialDragHandler>(ev.pointerDrag, h => h.OnInitializePotentialDrag(ev));
-            _press = ev;
+            st.press = ev;
             return;
         }
 
-        if (_press != null && Input.pointerHeld)
+        if (st.press != null && Input.pointerHeld)
         {
-            var ev = _press;
+            var ev = st.press;
             ev.delta = pos - ev.position;
             ev.position = pos;
             if (ev.pointerDrag.Exists())
@@ -171,10 +162,10 @@ public static class PointerEvents
             return;
         }
 
-        if (_press != null && Input.pointerUp)
+        if (st.press != null && Input.pointerUp)
         {
-            var ev = _press;
-            _press = null;
+            var ev = st.press;
+            st.press = null;
             ev.delta = pos - ev.position;
             ev.position = pos;
             ev.rawTarget = hit;

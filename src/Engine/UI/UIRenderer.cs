@@ -7,21 +7,17 @@ namespace Tovabell.Engine;
 /// </summary>
 public static class UIRenderer
 {
-    private static readonly List<(Graphic graphic, ClipRect? clip)> RaycastList = new();
-    private static int _raycastVersion = -1, _raycastFrame = -1;
+    private sealed class State
+    {
+        public readonly List<(Graphic graphic, ClipRect? clip)> raycastList = new();
+        public int raycastVersion = -1, raycastFrame = -1;
+        public readonly List<Action<DrawList>> overlays = new();
+    }
+
+    private static State S => EngineWorld.Current.Get<State>();
 
     /// <summary>Extra drawing after the canvases (ad and consent overlays of the services).</summary>
-    public static readonly List<Action<DrawList>> Overlays = new();
-
-    static UIRenderer()
-    {
-        Runtime.ResetHooks += () =>
-        {
-            Overlays.Clear();
-            RaycastList.Clear();
-            _raycastFrame = -1;
-        };
-    }
+    public static List<Action<DrawList>> Overlays => S.overlays;
 
     public static List<Canvas> RootCanvases()
     {
@@ -73,29 +69,30 @@ public static class UIRenderer
     /// <summary>Raycast targets in draw order with the clip each lies under (cached per frame and layout change).</summary>
     internal static List<(Graphic graphic, ClipRect? clip)> RaycastOrder()
     {
-        if (_raycastFrame == Time.frameCount && _raycastVersion == TransformState.Version) return RaycastList;
-        RaycastList.Clear();
-        foreach (var canvas in RootCanvases()) Collect(canvas.sceneObject, true, null);
-        _raycastFrame = Time.frameCount;
-        _raycastVersion = TransformState.Version;
-        return RaycastList;
+        var s = S;
+        if (s.raycastFrame == Time.frameCount && s.raycastVersion == TransformState.Version) return s.raycastList;
+        s.raycastList.Clear();
+        foreach (var canvas in RootCanvases()) Collect(canvas.sceneObject, true, null, s.raycastList);
+        s.raycastFrame = Time.frameCount;
+        s.raycastVersion = TransformState.Version;
+        return s.raycastList;
     }
 
-    private static void Collect(SceneObject o, bool blocks, ClipRect? clip)
+    private static void Collect(SceneObject o, bool blocks, ClipRect? clip, List<(Graphic graphic, ClipRect? clip)> into)
     {
         if (!o.activeSelf || o.isDestroyed) return;
         var group = o.GetComponent<CanvasGroup>();
         if (group != null && group.enabled && !group.blocksRaycasts) blocks = false;
         foreach (var c in o.components)
         {
-            if (blocks && c is Graphic { raycastTarget: true, enabled: true, isDestroyed: false } g) RaycastList.Add((g, clip));
+            if (blocks && c is Graphic { raycastTarget: true, enabled: true, isDestroyed: false } g) into.Add((g, clip));
         }
         foreach (var c in o.components)
         {
             if (c is IClipper clipper && c.enabled && !c.isDestroyed && clipper.TryGetClip(out var rect))
                 clip = clip is { } outer ? outer.Intersect(rect) : rect;
         }
-        foreach (var ch in o.children) Collect(ch, blocks, clip);
+        foreach (var ch in o.children) Collect(ch, blocks, clip, into);
     }
 }
 

@@ -9,7 +9,8 @@ namespace Tovabell.Engine;
 /// </summary>
 public sealed class Camera : Component
 {
-    private static readonly List<Camera> Enabled = new();
+    private sealed class EnabledList { public readonly List<Camera> list = new(); }
+    private static List<Camera> Enabled => EngineWorld.Current.Get<EnabledList>().list;
 
     private float _orthographicSize = 5f;
     private Matrix4x4 _worldToScreen, _screenToWorld;
@@ -66,7 +67,6 @@ public sealed class Camera : Component
 
     public override void OnDisable() => Enabled.Remove(this);
 
-    internal static void ResetAll() => Enabled.Clear();
 
     /// <summary>World to screen pixels; x and y of the result are screen pixels, z the depth.</summary>
     public Matrix4x4 worldToScreenMatrix

@@ -9,7 +9,9 @@ public static class SortingLayers
     public const string DefaultName = "Default";
 
     private static string[] _order = { DefaultName };
-    private static readonly HashSet<string> Warned = new(StringComparer.Ordinal);
+    // Warned once per world, so each run (and each test) hears about a bad name.
+    private sealed class WarnedNames { public readonly HashSet<string> names = new(StringComparer.Ordinal); }
+    private static HashSet<string> Warned => EngineWorld.Current.Get<WarnedNames>().names;
 
     /// <summary>Layer names, drawn first to last.</summary>
     public static IReadOnlyList<string> Order
@@ -28,7 +30,8 @@ public static class SortingLayers
                 return;
             }
             _order = value.ToArray();
-            lock (Warned) Warned.Clear();
+            var warned = Warned;
+            lock (warned) warned.Clear();
         }
     }
 
@@ -39,9 +42,10 @@ public static class SortingLayers
         if (layerName != null)
             for (int i = 0; i < order.Length; i++)
                 if (order[i] == layerName) return i;
-        lock (Warned)
+        var w = Warned;
+        lock (w)
         {
-            if (Warned.Add(layerName ?? ""))
+            if (w.Add(layerName ?? ""))
                 Log.Warning($"Unknown sorting layer '{layerName}'; drawing it on the {DefaultName} layer.");
         }
         return DefaultIndex;
@@ -52,9 +56,4 @@ public static class SortingLayers
 
     /// <summary>The name at a position, or null outside the list.</summary>
     public static string? NameAt(int index) => index >= 0 && index < _order.Length ? _order[index] : null;
-
-    internal static void ResetWarnings()
-    {
-        lock (Warned) Warned.Clear();
-    }
 }

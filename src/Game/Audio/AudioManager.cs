@@ -6,10 +6,9 @@ using Tovabell.Engine;
 /// </summary>
 public class AudioManager : Component
 {
-    public static AudioManager? instance;
+    public static AudioManager? instance { get => _instanceSlot.Value; set => _instanceSlot.Value = value; }
+    private static readonly PerWorld<AudioManager?> _instanceSlot = new();
 
-    // A fresh engine (a new test host) starts without the last run's manager.
-    static AudioManager() => Runtime.ResetHooks += () => instance = null;
 
     /// <summary>Effects: one at a time, a new effect cuts the one playing.</summary>
     public AudioSource? audioSource;

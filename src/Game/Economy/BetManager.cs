@@ -10,19 +10,19 @@ public class BetManager : Component
 {
     public const string BetIndexKey = "LastUsedBetIndex";
 
-    public static BetManager? instance;
+    public static BetManager? instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
+    private static readonly PerWorld<BetManager?> InstanceSlot = new();
 
     /// <summary>
     /// Raised after every bet change (raise, lower, dynamic maximum). A machine whose amounts
     /// follow the bet subscribes while it is loaded; a new engine starts with no subscribers.
     /// </summary>
-    public static event Action? BetChanged;
-
-    static BetManager() => Runtime.ResetHooks += () =>
+    public static event Action? BetChanged
     {
-        instance = null;
-        BetChanged = null;
-    };
+        add => BetChangedSlot.Value += value;
+        remove => BetChangedSlot.Value -= value;
+    }
+    private static readonly PerWorld<Action?> BetChangedSlot = new();
 
     public Text? betText;
 
@@ -166,7 +166,7 @@ public class BetManager : Component
     private void PassOnBet()
     {
         if (CoinsManager.instance.Exists()) CoinsManager.instance!.currentBetValue = GetCurrentBetValue();
-        var handlers = BetChanged;
+        var handlers = BetChangedSlot.Value;
         if (handlers == null) return;
         foreach (var h in handlers.GetInvocationList().Cast<Action>())
         {

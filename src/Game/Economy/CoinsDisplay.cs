@@ -3,9 +3,9 @@ using Tovabell.Engine;
 /// <summary>A balance label: counts up to the wallet's balance whenever it changes.</summary>
 public class CoinsDisplay : Component
 {
-    public static readonly List<CoinsDisplay> instances = new();
+    public static List<CoinsDisplay> instances => InstancesSlot.Value;
+    private static readonly PerWorld<List<CoinsDisplay>> InstancesSlot = new(() => new List<CoinsDisplay>());
 
-    static CoinsDisplay() => Runtime.ResetHooks += instances.Clear;
 
     public Text? coinsText;
     public float coinUpdateDuration = 0.5f;

@@ -16,9 +16,9 @@ public class CoinsManager : Component
     public const string UnreadableBackupKey = "PlayerCoins_unreadable";
     public const long FirstRunCoins = 10_000;
 
-    public static CoinsManager? instance;
+    public static CoinsManager? instance { get => _instanceSlot.Value; set => _instanceSlot.Value = value; }
+    private static readonly PerWorld<CoinsManager?> _instanceSlot = new();
 
-    static CoinsManager() => Runtime.ResetHooks += () => instance = null;
 
     public long coinBalance;
     public Blueprint? winPopupPrefab;

@@ -3,9 +3,9 @@ using Tovabell.Engine;
 /// <summary>A level label.</summary>
 public class LevelDisplay : Component
 {
-    public static readonly List<LevelDisplay> instances = new();
+    public static List<LevelDisplay> instances => InstancesSlot.Value;
+    private static readonly PerWorld<List<LevelDisplay>> InstancesSlot = new(() => new List<LevelDisplay>());
 
-    static LevelDisplay() => Runtime.ResetHooks += instances.Clear;
 
     public Text? levelText;
 

@@ -15,9 +15,9 @@ public class LevelHandler : Component
     public const int EnglishLanguage = 2;
     public const int StandByRequirement = 999_999;
 
-    public static LevelHandler? Instance;
+    public static LevelHandler? Instance { get => _InstanceSlot.Value; set => _InstanceSlot.Value = value; }
+    private static readonly PerWorld<LevelHandler?> _InstanceSlot = new();
 
-    static LevelHandler() => Runtime.ResetHooks += () => Instance = null;
 
     public List<LevelData> levels = new();
     public int currentLevel;

@@ -3,9 +3,9 @@ using Tovabell.Engine;
 /// <summary>An experience bar with an optional percent label.</summary>
 public class XPDisplay : Component
 {
-    public static readonly List<XPDisplay> instances = new();
+    public static List<XPDisplay> instances => InstancesSlot.Value;
+    private static readonly PerWorld<List<XPDisplay>> InstancesSlot = new(() => new List<XPDisplay>());
 
-    static XPDisplay() => Runtime.ResetHooks += instances.Clear;
 
     public Image? fillImage;
     public Text? xpText;

@@ -4,10 +4,9 @@ using Tovabell.Services;
 /// <summary>The analytics sink: gameplay events and the once-per-install event. The first one created stays.</summary>
 public class AnalyticsInit : Component
 {
-    public static AnalyticsInit? instance;
+    public static AnalyticsInit? instance { get => _instanceSlot.Value; set => _instanceSlot.Value = value; }
+    private static readonly PerWorld<AnalyticsInit?> _instanceSlot = new();
 
-    // A fresh engine (a new test host) starts without the last run's singleton.
-    static AnalyticsInit() => Runtime.ResetHooks += () => instance = null;
 
     public override void Awake()
     {

@@ -3,10 +3,9 @@ using Tovabell.Engine;
 /// <summary>The remote ad settings of this launch; the newest holder created is the one read.</summary>
 public class ConfigData : Component
 {
-    public static ConfigData? instance;
+    public static ConfigData? instance { get => _instanceSlot.Value; set => _instanceSlot.Value = value; }
+    private static readonly PerWorld<ConfigData?> _instanceSlot = new();
 
-    // A fresh engine (a new test host) starts without the last run's singleton.
-    static ConfigData() => Runtime.ResetHooks += () => instance = null;
 
     public bool isRemoteConfigReady;
     public bool cashGameShowAd;

@@ -4,10 +4,9 @@ using Tovabell.Services;
 /// <summary>The social sink: starts the social SDK and sends its launch, install and close events.</summary>
 public class FacebookInitializer : Component
 {
-    public static FacebookInitializer? instance;
+    public static FacebookInitializer? instance { get => _instanceSlot.Value; set => _instanceSlot.Value = value; }
+    private static readonly PerWorld<FacebookInitializer?> _instanceSlot = new();
 
-    // A fresh engine (a new test host) starts without the last run's singleton.
-    static FacebookInitializer() => Runtime.ResetHooks += () => instance = null;
     public bool isQuitting;
 
     public override void Awake()

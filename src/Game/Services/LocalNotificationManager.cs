@@ -4,10 +4,9 @@ using Tovabell.Services;
 /// <summary>Schedules a fresh set of reminders every time the game quits.</summary>
 public class LocalNotificationManager : Component
 {
-    public static LocalNotificationManager? instance;
+    public static LocalNotificationManager? instance { get => _instanceSlot.Value; set => _instanceSlot.Value = value; }
+    private static readonly PerWorld<LocalNotificationManager?> _instanceSlot = new();
 
-    // A fresh engine (a new test host) starts without the last run's singleton.
-    static LocalNotificationManager() => Runtime.ResetHooks += () => instance = null;
 
     public bool enableTestNotification;
     public string[] notificationMessages = (string[])DefaultMessages.Clone();

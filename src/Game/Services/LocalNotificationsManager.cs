@@ -4,10 +4,9 @@ using Tovabell.Services;
 /// <summary>Schedules the reminder series of the scene data once per install.</summary>
 public class LocalNotificationsManager : Component
 {
-    private static LocalNotificationsManager? instance;
+    private static LocalNotificationsManager? instance { get => _instanceSlot.Value; set => _instanceSlot.Value = value; }
+    private static readonly PerWorld<LocalNotificationsManager?> _instanceSlot = new();
 
-    // A fresh engine (a new test host) starts without the last run's singleton.
-    static LocalNotificationsManager() => Runtime.ResetHooks += () => instance = null;
 
     public const string LOCAL_NOTIFICATION_CHANNEL_ID = "notification_channel_id";
     public const string LOCAL_NOTIFICATION_CHANNEL_TITLE = "Get back to the game!";

@@ -4,10 +4,9 @@ using Tovabell.Services;
 /// <summary>The share bridge: the invitation text with the store link, handed to the share flow.</summary>
 public class ShareApp : Component
 {
-    public static ShareApp? _instance;
+    public static ShareApp? _instance { get => _instanceSlot.Value; set => _instanceSlot.Value = value; }
+    private static readonly PerWorld<ShareApp?> _instanceSlot = new();
 
-    // A fresh engine (a new test host) starts without the last run's singleton.
-    static ShareApp() => Runtime.ResetHooks += () => _instance = null;
 
     public string subject = "";
     public string body = "";

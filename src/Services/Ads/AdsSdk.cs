@@ -9,6 +9,21 @@ namespace Tovabell.Services;
 /// </summary>
 public static class AdsSdk
 {
+    /// <summary>What this service holds for one world (one run, one test).</summary>
+    private sealed class State
+    {
+        public readonly List<AdLoadRequest> Loads = new();
+        public readonly List<BannerViewBase> LiveBanners = new();
+        public readonly List<(AdFormat format, string unitId)> Shows = new();
+        public int _inFlight;
+        public bool _raiseOnMain;
+        public bool IsInitialized;
+        public int InitializeRequests;
+        public FullScreenAd? ShowingAd;
+    }
+
+    private static State S => EngineWorld.Current.Get<State>();
+
     /// <summary>Unit ids the stand-in calls its own test units; any other id works the same.</summary>
     public static class TestUnits
     {
@@ -18,11 +33,10 @@ public static class AdsSdk
         public const string Banner = "tovabell-test-banner";
     }
 
-    private static readonly List<AdLoadRequest> Loads = new();
-    private static readonly List<BannerViewBase> LiveBanners = new();
-    private static readonly List<(AdFormat format, string unitId)> Shows = new();
-    private static int _inFlight;
-    private static bool _raiseOnMain;
+    private static List<AdLoadRequest> Loads => S.Loads;
+    private static List<BannerViewBase> LiveBanners => S.LiveBanners;
+    private static List<(AdFormat format, string unitId)> Shows => S.Shows;
+    private static bool _raiseOnMain { get => S._raiseOnMain; set => S._raiseOnMain = value; }
 
     /// <summary>Raise every ad and consent event on the main loop (off: on a worker thread).</summary>
     public static bool RaiseEventsOnMainThread
@@ -35,18 +49,18 @@ public static class AdsSdk
         }
     }
 
-    public static bool IsInitialized { get; private set; }
+    public static bool IsInitialized { get => S.IsInitialized; private set => S.IsInitialized = value; }
 
     /// <summary>How many times initialisation was asked for.</summary>
-    public static int InitializeRequests { get; private set; }
+    public static int InitializeRequests { get => S.InitializeRequests; private set => S.InitializeRequests = value; }
 
     public static IReadOnlyList<AdLoadRequest> LoadRequests => Loads;
 
     /// <summary>Loads asked for whose answer has not arrived yet.</summary>
-    public static int LoadsInFlight => Volatile.Read(ref _inFlight);
+    public static int LoadsInFlight => Volatile.Read(ref S._inFlight);
 
     /// <summary>The full-screen ad on screen, if any.</summary>
-    public static FullScreenAd? ShowingAd { get; internal set; }
+    public static FullScreenAd? ShowingAd { get => S.ShowingAd; internal set => S.ShowingAd = value; }
 
     /// <summary>Full-screen ads that opened, in order.</summary>
     public static IReadOnlyList<(AdFormat format, string unitId)> ShownAds => Shows;
@@ -85,7 +99,7 @@ public static class AdsSdk
         unitId ??= "";
         var sim = AdsSimulation.Current;
         lock (Loads) Loads.Add(new AdLoadRequest(format, unitId, Time.frameCount));
-        Interlocked.Increment(ref _inFlight);
+        Interlocked.Increment(ref S._inFlight);
 
         LoadAdError? error = null;
         if (string.IsNullOrWhiteSpace(unitId))
@@ -97,7 +111,7 @@ public static class AdsSdk
 
         Action answer = () =>
         {
-            Interlocked.Decrement(ref _inFlight);
+            Interlocked.Decrement(ref S._inFlight);
             done(error);
         };
         // A banner's load ends inside the SDK (its strip), so it stays on the main loop.
@@ -133,7 +147,7 @@ public static class AdsSdk
         lock (Loads) Loads.Clear();
         LiveBanners.Clear();
         Shows.Clear();
-        _inFlight = 0;
+        S._inFlight = 0;
         _raiseOnMain = false;
         IsInitialized = false;
         InitializeRequests = 0;

@@ -48,7 +48,12 @@ public sealed class AdsSimulation
     /// <summary>Seed of the stand-in's own random numbers (fill), kept apart from the game's.</summary>
     public int Seed = 1;
 
-    private static AdsSimulation? _current;
+    private sealed class State { public AdsSimulation? current; }
+    private static AdsSimulation? _current
+    {
+        get => EngineWorld.Current.Get<State>().current;
+        set => EngineWorld.Current.Get<State>().current = value;
+    }
 
     /// <summary>The settings in use; read from the data folder and environment on first use.</summary>
     public static AdsSimulation Current

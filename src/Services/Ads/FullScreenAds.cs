@@ -161,7 +161,12 @@ public sealed class AppOpenAd : FullScreenAd
 /// <summary>Tells when the app moves to the foreground or the background (window restored or minimised).</summary>
 public static class AppStateEventNotifier
 {
-    private static Action<AppState>? _changed;
+    private sealed class State { public Action<AppState>? changed; }
+    private static Action<AppState>? _changed
+    {
+        get => EngineWorld.Current.Get<State>().changed;
+        set => EngineWorld.Current.Get<State>().changed = value;
+    }
 
     public static event Action<AppState> AppStateChanged
     {

@@ -15,12 +15,22 @@ internal static class ServiceOverlay
 
     public enum Layer { Banners, FullScreen, Dialog }
 
-    private static SceneObject? _root;
-    private static CanvasScaler? _scaler;
-    private static readonly SceneObject?[] Layers = new SceneObject?[3];
+    // The overlay tree belongs to one world; a new world builds its own on first use.
+    private sealed class State
+    {
+        public SceneObject? root;
+        public CanvasScaler? scaler;
+        public readonly SceneObject?[] layers = new SceneObject?[3];
+        public readonly List<Graphic> hitList = new();
+    }
+
+    private static State S => EngineWorld.Current.Get<State>();
+    private static SceneObject? _root { get => S.root; set => S.root = value; }
+    private static CanvasScaler? _scaler { get => S.scaler; set => S.scaler = value; }
+    private static SceneObject?[] Layers => S.layers;
+    private static List<Graphic> HitList => S.hitList;
     private static readonly Func<Vector2, SceneObject?> RaycastHook = Raycast;
     private static readonly Action<DrawList> DrawHook = Draw;
-    private static readonly List<Graphic> HitList = new();
 
     /// <summary>The layer's object (built on first use).</summary>
     public static SceneObject LayerObject(Layer layer)

@@ -24,24 +24,24 @@ public sealed record AnalyticsApp(string name);
 /// </summary>
 public static class AnalyticsPlatform
 {
-    private static readonly AnalyticsApp App = new("[DEFAULT]");
-
-    static AnalyticsPlatform()
+    /// <summary>What this service holds for one world (one run, one test).</summary>
+    private sealed class State
     {
-        Runtime.ResetHooks += () =>
-        {
-            simulatedStatus = DependencyStatus.Available;
-            latencySeconds = DefaultLatency;
-        };
+        public DependencyStatus simulatedStatus = DependencyStatus.Available;
+        public double latencySeconds = DefaultLatency;
     }
+
+    private static State S => EngineWorld.Current.Get<State>();
+
+    private static readonly AnalyticsApp App = new("[DEFAULT]");
 
     public const double DefaultLatency = 0.05;
 
     /// <summary>What the next dependency checks report (tests force the other outcomes).</summary>
-    public static DependencyStatus simulatedStatus { get; set; } = DependencyStatus.Available;
+    public static DependencyStatus simulatedStatus { get => S.simulatedStatus; set => S.simulatedStatus = value; }
 
     /// <summary>Unscaled seconds a check takes.</summary>
-    public static double latencySeconds { get; set; } = DefaultLatency;
+    public static double latencySeconds { get => S.latencySeconds; set => S.latencySeconds = value; }
 
     public static AnalyticsApp DefaultInstance => App;
 
@@ -56,16 +56,19 @@ public static class AnalyticsPlatform
 /// <summary>The analytics back-end: named events, with or without parameters, behind a collection switch.</summary>
 public static class AnalyticsService
 {
+    /// <summary>What this service holds for one world (one run, one test).</summary>
+    private sealed class State
+    {
+        public bool collectionEnabled = true;
+    }
+
+    private static State S => EngineWorld.Current.Get<State>();
+
     /// <summary>The service's standard level-up event and its level parameter.</summary>
     public const string EventLevelUp = "level_up";
     public const string ParameterLevel = "level";
 
-    static AnalyticsService()
-    {
-        Runtime.ResetHooks += () => collectionEnabled = true;
-    }
-
-    public static bool collectionEnabled { get; private set; } = true;
+    public static bool collectionEnabled { get => S.collectionEnabled; private set => S.collectionEnabled = value; }
 
     public static void SetAnalyticsCollectionEnabled(bool enabled)
     {

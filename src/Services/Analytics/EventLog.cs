@@ -13,17 +13,20 @@ public sealed record LoggedEvent(DateTime utc, string sink, string name, IReadOn
 /// </summary>
 public static class EventLog
 {
+    /// <summary>What this service holds for one world (one run, one test).</summary>
+    private sealed class State
+    {
+        public readonly List<LoggedEvent> Events = new();
+    }
+
+    private static State S => EngineWorld.Current.Get<State>();
+
     public const string FileName = "analytics.jsonl";
     public const string AnalyticsSink = "analytics";
     public const string SocialSink = "social";
 
-    private static readonly List<LoggedEvent> Events = new();
+    private static List<LoggedEvent> Events => S.Events;
     private static readonly IReadOnlyDictionary<string, object> NoParameters = new Dictionary<string, object>();
-
-    static EventLog()
-    {
-        Runtime.ResetHooks += () => Events.Clear();
-    }
 
     public static IReadOnlyList<LoggedEvent> all => Events;
 

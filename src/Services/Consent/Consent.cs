@@ -40,17 +40,28 @@ public sealed class FormError
 /// </summary>
 public static class ConsentInformation
 {
+    /// <summary>What this service holds for one world (one run, one test).</summary>
+    private sealed class State
+    {
+        public ConsentStatus _status = ConsentStatus.Unknown;
+        public bool _formAvailable;
+        public int UpdateRequests;
+        public ConsentRequestParameters? LastRequest;
+    }
+
+    private static State S => EngineWorld.Current.Get<State>();
+
     internal const string StatusKey = "Tovabell.Consent.Status";
     internal const string PersonalisedKey = "Tovabell.Consent.Personalised";
 
-    private static ConsentStatus _status = ConsentStatus.Unknown;
-    private static bool _formAvailable;
+    private static ConsentStatus _status { get => S._status; set => S._status = value; }
+    private static bool _formAvailable { get => S._formAvailable; set => S._formAvailable = value; }
 
     public static ConsentStatus ConsentStatus => _status;
 
     /// <summary>How many updates were asked for, and the last request (tests read them).</summary>
-    public static int UpdateRequests { get; private set; }
-    public static ConsentRequestParameters? LastRequest { get; private set; }
+    public static int UpdateRequests { get => S.UpdateRequests; private set => S.UpdateRequests = value; }
+    public static ConsentRequestParameters? LastRequest { get => S.LastRequest; private set => S.LastRequest = value; }
 
     /// <summary>The user's stored choice: personalised ads or not; null before any choice.</summary>
     public static bool? PersonalisedAds => Settings.HasKey(PersonalisedKey) ? Settings.GetInt(PersonalisedKey) == 1 : null;
@@ -142,7 +153,12 @@ public static class ConsentInformation
 /// <summary>The consent form: a dialog over the game with Accept, Manage options and Decline.</summary>
 public sealed class ConsentForm
 {
-    private static ConsentDialog? _open;
+    private sealed class State { public ConsentDialog? open; }
+    private static ConsentDialog? _open
+    {
+        get => EngineWorld.Current.Get<State>().open;
+        set => EngineWorld.Current.Get<State>().open = value;
+    }
     private bool _used;
 
     private ConsentForm() { }

@@ -15,29 +15,26 @@ public sealed record CrashReport(DateTime utc, bool fatal, string type, string m
 /// </summary>
 public static class CrashReports
 {
+    /// <summary>What this service holds for one world (one run, one test).</summary>
+    private sealed class State
+    {
+        public readonly List<CrashReport> Recorded = new();
+        public bool _fatalReports;
+        public bool isCollectionEnabled = true;
+    }
+
+    private static State S => EngineWorld.Current.Get<State>();
+
     public const string FileName = "crashes.jsonl";
 
     private static readonly object Gate = new();
-    private static readonly List<CrashReport> Recorded = new();
+    private static List<CrashReport> Recorded => S.Recorded;
     private static readonly Action<Exception, string> OnEngineException = (ex, context) => Record(ex, fatal: true, context);
-    private static bool _fatalReports;
+    private static bool _fatalReports { get => S._fatalReports; set => S._fatalReports = value; }
     private static bool _processHooked;
 
-    static CrashReports()
-    {
-        Runtime.ResetHooks += () =>
-        {
-            lock (Gate)
-            {
-                Recorded.Clear();
-                _fatalReports = false;
-                isCollectionEnabled = true;
-            }
-        };
-    }
-
     /// <summary>Off: nothing is recorded.</summary>
-    public static bool isCollectionEnabled { get; set; } = true;
+    public static bool isCollectionEnabled { get => S.isCollectionEnabled; set => S.isCollectionEnabled = value; }
 
     public static IReadOnlyList<CrashReport> reports
     {

@@ -11,8 +11,17 @@ public readonly record struct HapticPulse(float time, string kind);
 /// </summary>
 public static class Haptics
 {
-    private static readonly List<HapticPulse> Pulses = new();
-    private static bool _hookFailed;
+    /// <summary>What this service holds for one world (one run, one test).</summary>
+    private sealed class State
+    {
+        public readonly List<HapticPulse> Pulses = new();
+        public bool _hookFailed;
+    }
+
+    private static State S => EngineWorld.Current.Get<State>();
+
+    private static List<HapticPulse> Pulses => S.Pulses;
+    private static bool _hookFailed { get => S._hookFailed; set => S._hookFailed = value; }
 
     /// <summary>Strength of each kind, 0..1, as handed to the shake hook.</summary>
     private static readonly Dictionary<string, float> Kinds = new(StringComparer.Ordinal)
@@ -21,11 +30,6 @@ public static class Haptics
         ["medium"] = 0.6f,
         ["heavy"] = 1f,
     };
-
-    static Haptics()
-    {
-        Runtime.ResetHooks += Clear;
-    }
 
     /// <summary>Set by the desktop host to jiggle the window; gets the pulse's strength (0..1).</summary>
     public static Action<float>? ShakeHook { get; set; }

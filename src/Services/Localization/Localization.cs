@@ -37,25 +37,24 @@ public static class Localization
     private static readonly object Gate = new();
     private static readonly Dictionary<string, Dictionary<string, string>> Tables = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, FontFace> FontsByCode = new(StringComparer.Ordinal);
-    private static readonly HashSet<string> WarnedIds = new(StringComparer.Ordinal);
-    private static int _currentIndex = -1; // -1: not read from settings yet
-
-    static Localization()
+    // The choice is read from each world's settings store; warnings are given once per world.
+    private sealed class State
     {
-        // a new host brings a new settings store: read the choice again from it
-        Runtime.ResetHooks += () =>
-        {
-            lock (Gate)
-            {
-                _currentIndex = -1;
-                WarnedIds.Clear();
-            }
-            LanguageChanged = null;
-        };
+        public readonly HashSet<string> warnedIds = new(StringComparer.Ordinal);
+        public int currentIndex = -1; // -1: not read from settings yet
+        public Action? languageChanged;
     }
 
+    private static State S => EngineWorld.Current.Get<State>();
+    private static HashSet<string> WarnedIds => S.warnedIds;
+    private static int _currentIndex { get => S.currentIndex; set => S.currentIndex = value; }
+
     /// <summary>Raised after <see cref="CommitLanguage"/>.</summary>
-    public static event Action? LanguageChanged;
+    public static event Action? LanguageChanged
+    {
+        add => S.languageChanged += value;
+        remove => S.languageChanged -= value;
+    }
 
     public static int IndexOf(string code)
     {
@@ -97,7 +96,7 @@ public static class Localization
         var lang = current;
         Settings.SetString(SettingsKey, lang.code);
         Settings.Save();
-        LanguageChanged?.Invoke();
+        S.languageChanged?.Invoke();
     }
 
     /// <summary>Loads every language's table through <paramref name="load"/> (given "lang/&lt;code&gt;").</summary>

@@ -35,24 +35,24 @@ public sealed record ScheduledNotification(
 /// </summary>
 public static class LocalNotifications
 {
+    /// <summary>What this service holds for one world (one run, one test).</summary>
+    private sealed class State
+    {
+        public readonly Dictionary<string, NotificationChannel> ChannelMap = new(StringComparer.Ordinal);
+        public readonly List<ScheduledNotification> Pending = new();
+        public bool _loaded;
+        public int _nextId = 1;
+        public int displayedClears;
+    }
+
+    private static State S => EngineWorld.Current.Get<State>();
+
     public const string FileName = "notifications.json";
 
-    private static readonly Dictionary<string, NotificationChannel> ChannelMap = new(StringComparer.Ordinal);
-    private static readonly List<ScheduledNotification> Pending = new();
-    private static bool _loaded;
-    private static int _nextId = 1;
-
-    static LocalNotifications()
-    {
-        Runtime.ResetHooks += () =>
-        {
-            ChannelMap.Clear();
-            Pending.Clear();
-            _loaded = false;
-            _nextId = 1;
-            displayedClears = 0;
-        };
-    }
+    private static Dictionary<string, NotificationChannel> ChannelMap => S.ChannelMap;
+    private static List<ScheduledNotification> Pending => S.Pending;
+    private static bool _loaded { get => S._loaded; set => S._loaded = value; }
+    private static int _nextId { get => S._nextId; set => S._nextId = value; }
 
     public static IReadOnlyCollection<NotificationChannel> channels
     {
@@ -65,7 +65,7 @@ public static class LocalNotifications
     }
 
     /// <summary>How often the shown notifications were cleared this run.</summary>
-    public static int displayedClears { get; private set; }
+    public static int displayedClears { get => S.displayedClears; private set => S.displayedClears = value; }
 
     public static void RegisterChannel(NotificationChannel channel)
     {

@@ -82,6 +82,20 @@ public readonly struct ConfigValue
 /// </summary>
 public static class RemoteConfig
 {
+    /// <summary>What this service holds for one world (one run, one test).</summary>
+    private sealed class State
+    {
+        public readonly Dictionary<string, string> Defaults = new(StringComparer.Ordinal);
+        public Dictionary<string, string> _active = new(StringComparer.Ordinal);
+        public Dictionary<string, string>? _fetched;
+        public ConfigInfo Info = NoFetchYet;
+        public RemoteConfigMode? mode;
+        public double latencySeconds = DefaultLatency;
+        public int fetchCount;
+    }
+
+    private static State S => EngineWorld.Current.Get<State>();
+
     public const string ResourceName = "remote-config";
     public const string FileName = "remote-config.json";
     public const string EnvironmentVariable = "TOVABELL_REMOTE_CONFIG";
@@ -89,36 +103,22 @@ public static class RemoteConfig
     /// <summary>How long a throttled service refuses fetches.</summary>
     public static readonly TimeSpan ThrottleWindow = TimeSpan.FromHours(1);
 
-    private static readonly Dictionary<string, string> Defaults = new(StringComparer.Ordinal);
-    private static Dictionary<string, string> _active = new(StringComparer.Ordinal);
-    private static Dictionary<string, string>? _fetched;
-
-    static RemoteConfig()
-    {
-        Runtime.ResetHooks += () =>
-        {
-            Defaults.Clear();
-            _active = new(StringComparer.Ordinal);
-            _fetched = null;
-            Info = NoFetchYet;
-            mode = null;
-            latencySeconds = DefaultLatency;
-            fetchCount = 0;
-        };
-    }
+    private static Dictionary<string, string> Defaults => S.Defaults;
+    private static Dictionary<string, string> _active { get => S._active; set => S._active = value; }
+    private static Dictionary<string, string>? _fetched { get => S._fetched; set => S._fetched = value; }
 
     private static readonly ConfigInfo NoFetchYet = new(LastFetchStatus.Pending, FetchFailureReason.Invalid, default, default);
 
-    public static ConfigInfo Info { get; private set; } = NoFetchYet;
+    public static ConfigInfo Info { get => S.Info; private set => S.Info = value; }
 
     /// <summary>Forces the fetch outcome; null reads <see cref="EnvironmentVariable"/> at each fetch.</summary>
-    public static RemoteConfigMode? mode { get; set; }
+    public static RemoteConfigMode? mode { get => S.mode; set => S.mode = value; }
 
     /// <summary>Unscaled seconds a fetch takes.</summary>
-    public static double latencySeconds { get; set; } = DefaultLatency;
+    public static double latencySeconds { get => S.latencySeconds; set => S.latencySeconds = value; }
 
     /// <summary>Fetches asked for this run.</summary>
-    public static int fetchCount { get; private set; }
+    public static int fetchCount { get => S.fetchCount; private set => S.fetchCount = value; }
 
     /// <summary>In-app defaults, read for keys the active values lack.</summary>
     public static void SetDefaults(IDictionary<string, object> defaults)

@@ -5,13 +5,16 @@ namespace Tovabell.Services;
 /// <summary>The system clipboard, through whatever the host puts in <see cref="Share.ClipboardSink"/>.</summary>
 public static class Clipboard
 {
-    static Clipboard()
+    /// <summary>What this service holds for one world (one run, one test).</summary>
+    private sealed class State
     {
-        Runtime.ResetHooks += () => text = null;
+        public string? text;
     }
 
+    private static State S => EngineWorld.Current.Get<State>();
+
     /// <summary>What was last copied this run.</summary>
-    public static string? text { get; private set; }
+    public static string? text { get => S.text; private set => S.text = value; }
 
     /// <summary>Copies; false (logged) when the host gave no clipboard or it refused.</summary>
     public static bool SetText(string value)

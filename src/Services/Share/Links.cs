@@ -9,6 +9,14 @@ namespace Tovabell.Services;
 /// </summary>
 public static class Links
 {
+    /// <summary>What this service holds for one world (one run, one test).</summary>
+    private sealed class State
+    {
+        public Func<ProcessStartInfo, bool> Launcher = StartProcess;
+    }
+
+    private static State S => EngineWorld.Current.Get<State>();
+
     public const string Opener = "xdg-open";
 
     private static readonly Func<ProcessStartInfo, bool> StartProcess = psi =>
@@ -17,13 +25,8 @@ public static class Links
         return p != null;
     };
 
-    static Links()
-    {
-        Runtime.ResetHooks += () => Launcher = StartProcess;
-    }
-
     /// <summary>Starts the opener; tests put a recorder here.</summary>
-    public static Func<ProcessStartInfo, bool> Launcher { get; set; } = StartProcess;
+    public static Func<ProcessStartInfo, bool> Launcher { get => S.Launcher; set => S.Launcher = value; }
 
     /// <summary>Opens the link; false (logged) when it is refused or the opener can't start.</summary>
     public static bool Open(string url)

@@ -11,15 +11,18 @@ public sealed record ShareRequest(string subject, string text, string? link);
 /// </summary>
 public static class Share
 {
+    /// <summary>What this service holds for one world (one run, one test).</summary>
+    private sealed class State
+    {
+        public readonly List<ShareRequest> Requests = new();
+    }
+
+    private static State S => EngineWorld.Current.Get<State>();
+
     public const string CopiedToast = "Copied to the clipboard – paste it to share!";
     public const string FailedToast = "Sharing is not available here.";
 
-    private static readonly List<ShareRequest> Requests = new();
-
-    static Share()
-    {
-        Runtime.ResetHooks += () => Requests.Clear();
-    }
+    private static List<ShareRequest> Requests => S.Requests;
 
     /// <summary>Puts text on the system clipboard; the desktop host sets it to the window's clipboard.</summary>
     public static Action<string>? ClipboardSink { get; set; }

@@ -11,30 +11,40 @@ namespace Tovabell.Services;
 /// </summary>
 public static class Toasts
 {
+    /// <summary>What this service holds for one world (one run, one test).</summary>
+    private sealed class State
+    {
+        public readonly List<string> ShownList = new();
+        public string? _message;
+        public double _since;
+        public double _until;
+        public Texture? _text;
+        public Texture? _panel;
+        public string? _paintedFor;
+        public int _paintedW;
+        public int _paintedH;
+        public Vector2 _panelSize;
+    }
+
+    private static State S => EngineWorld.Current.Get<State>();
+
     public const float DefaultSeconds = 2f;
     private const float FadeIn = 0.15f, FadeOut = 0.3f;
 
-    private static readonly List<string> ShownList = new();
+    private static List<string> ShownList => S.ShownList;
     private static readonly Action<DrawList> DrawAction = Draw;
 
-    private static string? _message;
-    private static double _since, _until;
+    private static string? _message { get => S._message; set => S._message = value; }
+    private static double _since { get => S._since; set => S._since = value; }
+    private static double _until { get => S._until; set => S._until = value; }
 
     // Painted once per message and screen size.
-    private static Texture? _text, _panel;
-    private static string? _paintedFor;
-    private static int _paintedW, _paintedH;
-    private static Vector2 _panelSize;
-
-    static Toasts()
-    {
-        Runtime.ResetHooks += () =>
-        {
-            ShownList.Clear();
-            _message = null;
-            _paintedFor = null;
-        };
-    }
+    private static Texture? _text { get => S._text; set => S._text = value; }
+    private static Texture? _panel { get => S._panel; set => S._panel = value; }
+    private static string? _paintedFor { get => S._paintedFor; set => S._paintedFor = value; }
+    private static int _paintedW { get => S._paintedW; set => S._paintedW = value; }
+    private static int _paintedH { get => S._paintedH; set => S._paintedH = value; }
+    private static Vector2 _panelSize { get => S._panelSize; set => S._panelSize = value; }
 
     /// <summary>Every message shown this run, in order.</summary>
     public static IReadOnlyList<string> Shown => ShownList;

@@ -8,31 +8,31 @@ namespace Tovabell.Services;
 /// </summary>
 public static class SocialSdk
 {
-    public const double DefaultLatency = 0.1;
-
-    private static Action<bool>? _onGameShownChanged;
-
-    static SocialSdk()
+    /// <summary>What this service holds for one world (one run, one test).</summary>
+    private sealed class State
     {
-        Runtime.ResetHooks += () =>
-        {
-            isInitialized = false;
-            activations = 0;
-            failInit = false;
-            latencySeconds = DefaultLatency;
-            _onGameShownChanged = null;
-        };
+        public Action<bool>? _onGameShownChanged;
+        public bool isInitialized;
+        public int activations;
+        public bool failInit;
+        public double latencySeconds = DefaultLatency;
     }
 
-    public static bool isInitialized { get; private set; }
+    private static State S => EngineWorld.Current.Get<State>();
+
+    public const double DefaultLatency = 0.1;
+
+    private static Action<bool>? _onGameShownChanged { get => S._onGameShownChanged; set => S._onGameShownChanged = value; }
+
+    public static bool isInitialized { get => S.isInitialized; private set => S.isInitialized = value; }
 
     /// <summary>How often the app reported itself active this run.</summary>
-    public static int activations { get; private set; }
+    public static int activations { get => S.activations; private set => S.activations = value; }
 
     /// <summary>Makes the next initialisations fail (tests).</summary>
-    public static bool failInit { get; set; }
+    public static bool failInit { get => S.failInit; set => S.failInit = value; }
 
-    public static double latencySeconds { get; set; } = DefaultLatency;
+    public static double latencySeconds { get => S.latencySeconds; set => S.latencySeconds = value; }
 
     /// <summary>
     /// Starts the SDK. <paramref name="onInitComplete"/> runs once it is done (check

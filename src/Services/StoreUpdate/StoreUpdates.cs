@@ -87,26 +87,24 @@ public sealed class AppUpdateManager
 {
     public const string EnvironmentVariable = "TOVABELL_UPDATE";
 
-    private static StoreUpdateSimulation? _simulation;
-
-    static AppUpdateManager()
+    /// <summary>What the stand-in holds for one world (one run, one test).</summary>
+    private sealed class State
     {
-        Runtime.ResetHooks += () =>
-        {
-            _simulation = null;
-            completions = 0;
-        };
+        public StoreUpdateSimulation? simulation;
+        public int completions;
     }
+
+    private static State S => EngineWorld.Current.Get<State>();
 
     /// <summary>The answers of the stand-in; by default from <see cref="EnvironmentVariable"/>.</summary>
     public static StoreUpdateSimulation simulation
     {
-        get => _simulation ??= FromEnvironment(Environment.GetEnvironmentVariable(EnvironmentVariable));
-        set => _simulation = value;
+        get => S.simulation ??= FromEnvironment(Environment.GetEnvironmentVariable(EnvironmentVariable));
+        set => S.simulation = value;
     }
 
     /// <summary>Downloaded updates the game asked to install this run.</summary>
-    public static int completions { get; private set; }
+    public static int completions { get => S.completions; private set => S.completions = value; }
 
     /// <summary>The simulation an environment value asks for.</summary>
     public static StoreUpdateSimulation FromEnvironment(string? value)

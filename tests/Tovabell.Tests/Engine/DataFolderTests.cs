@@ -17,7 +17,7 @@ public sealed class DataFolderTests : IDisposable
     {
         var env = new Dictionary<string, string?> { ["TOVABELL_DATA_DIR"] = dataEnv, ["XDG_DATA_HOME"] = xdg };
 
-        var dir = DataFolder.Resolve(overrideDir, n => env.GetValueOrDefault(n), "/home/p");
+        var dir = DataFolder.Resolve(overrideDir, n => env.GetValueOrDefault(n), "/home/p", Tovabell.Desktop.Program.Identity);
 
         Assert.Equal(expected.Replace('/', Path.DirectorySeparatorChar), dir.Replace('/', Path.DirectorySeparatorChar));
     }

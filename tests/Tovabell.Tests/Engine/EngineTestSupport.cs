@@ -1,3 +1,5 @@
+using Tovabell.Engine;
+
 namespace Tovabell.Tests.Engine;
 
 /// <summary>Engine state is static, so these tests never run side by side.</summary>
@@ -30,4 +32,14 @@ internal sealed class TempDir : IDisposable
         {
         }
     }
+}
+
+/// <summary>A world of its own, current for the test that makes it (for tests that run no host).</summary>
+internal sealed class TestWorld : IDisposable
+{
+    public TestWorld() => World = new EngineWorld(Tovabell.Desktop.Program.Identity).Enter();
+
+    public EngineWorld World { get; }
+
+    public void Dispose() => World.Dispose();
 }

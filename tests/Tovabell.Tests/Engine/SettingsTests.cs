@@ -10,6 +10,7 @@ public sealed class SettingsTests : IDisposable
     private const string GoodFile =
         """{ "version": 1, "values": { "coins": { "t": "i", "v": 250 }, "name": { "t": "s", "v": "Ada" } } }""";
 
+    private readonly TestWorld _world = new();
     private readonly TempDir _dir = new();
     private readonly LogCapture _log;
 
@@ -26,6 +27,7 @@ public sealed class SettingsTests : IDisposable
         Settings.Reset();
         Log.Reset();
         _dir.Dispose();
+        _world.Dispose();
     }
 
     private string SettingsPath => _dir.File(Settings.FileName);

@@ -26,7 +26,8 @@ public class DailyBonusManager : Component
     public Text? feedbackText;
     public bool alreadyClaimedTodayBonus;
     public int currentDayIndex;
-    public static DailyBonusManager? instance;
+    public static DailyBonusManager? instance { get => _instanceSlot.Value; set => _instanceSlot.Value = value; }
+    private static readonly PerWorld<DailyBonusManager?> _instanceSlot = new();
     public SceneObject? coinsparent;
     public SceneObject? popup;
     public bool collected2X;
@@ -51,7 +52,6 @@ public class DailyBonusManager : Component
         closeButton?.onClick.AddListener(CollectReward);
     }
 
-    static DailyBonusManager() => Runtime.ResetHooks += () => instance = null;
 
     // The manager stays active so it hears focus changes; the panel grows in each time it shows.
     private void ShowPanel()

@@ -10,7 +10,8 @@ using Tovabell.Services;
 /// </summary>
 public class WelcomeBonusManager : Component
 {
-    public static WelcomeBonusManager? instance;
+    public static WelcomeBonusManager? instance { get => _instanceSlot.Value; set => _instanceSlot.Value = value; }
+    private static readonly PerWorld<WelcomeBonusManager?> _instanceSlot = new();
     public Blueprint? bonusPopupPrefab;
     public int baseReward = 1_000_000;
     public WelcomeBonusPopup? popupInstance;
@@ -25,7 +26,6 @@ public class WelcomeBonusManager : Component
     // the video grant pays once per popup, however often its callback comes
     private bool _doubled;
 
-    static WelcomeBonusManager() => Runtime.ResetHooks += () => instance = null;
 
     public override void Awake() => instance = this;
 

@@ -4,7 +4,8 @@ using Tovabell.Engine;
 /// <summary>The welcome-bonus popup's parts; <see cref="WelcomeBonusManager"/> fills and drives it.</summary>
 public class WelcomeBonusPopup : Component
 {
-    public static WelcomeBonusPopup? instance;
+    public static WelcomeBonusPopup? instance { get => _instanceSlot.Value; set => _instanceSlot.Value = value; }
+    private static readonly PerWorld<WelcomeBonusPopup?> _instanceSlot = new();
     public Text? todayBonusText;
     public Text? tomorrowBonusText;
     public Text? streakText;
@@ -15,7 +16,6 @@ public class WelcomeBonusPopup : Component
     public SceneObject? popup;
     public CoinAnimationHandler? coinAnimationScript;
 
-    static WelcomeBonusPopup() => Runtime.ResetHooks += () => instance = null;
 
     public override void Start()
     {

@@ -24,7 +24,8 @@ public class ChangeLanguages : Component
     /// Runs the welcome-bonus check on the first close of the first visit; the lobby sets it to
     /// its welcome-bonus manager's check.
     /// </summary>
-    public static Action? welcomeBonusCheck;
+    public static Action? welcomeBonusCheck { get => WelcomeBonusCheckSlot.Value; set => WelcomeBonusCheckSlot.Value = value; }
+    private static readonly PerWorld<Action?> WelcomeBonusCheckSlot = new();
 
     public Button[] allLanguageButtons = [];
     public Sprite? langSelectedSpr;
@@ -35,11 +36,6 @@ public class ChangeLanguages : Component
 
     public int mynum;
     public int btnCount;
-
-    static ChangeLanguages()
-    {
-        Runtime.ResetHooks += () => welcomeBonusCheck = null;
-    }
 
     public override void Start()
     {

@@ -379,9 +379,8 @@ public abstract partial class SlotManagerCore : Component
 public abstract class SlotManagerBase<TSelf> : SlotManagerCore where TSelf : SlotManagerBase<TSelf>
 {
     /// <summary>The type of the running machine of this namespace; <c>ThreeByFive</c> until one has started.</summary>
-    public static SlotMachineType currentMachineType;
-
-    static SlotManagerBase() => Runtime.ResetHooks += () => currentMachineType = SlotMachineType.ThreeByFive;
+    public static SlotMachineType currentMachineType { get => TypeSlot.Value; set => TypeSlot.Value = value; }
+    private static readonly PerWorld<SlotMachineType> TypeSlot = new(() => SlotMachineType.ThreeByFive);
 
     protected override SlotMachineType runningMachineType
     {

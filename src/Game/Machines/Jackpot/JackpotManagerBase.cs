@@ -29,9 +29,9 @@ public abstract class JackpotManagerBase<TManager, TBar, TController> : Componen
     where TBar : JackpotProgressBarBase<TManager, TBar, TController>
     where TController : JackpotUIControllerBase<TManager, TBar, TController>
 {
-    public static TManager? instance;
+    public static TManager? instance { get => _instanceSlot.Value; set => _instanceSlot.Value = value; }
+    private static readonly PerWorld<TManager?> _instanceSlot = new();
 
-    static JackpotManagerBase() => Runtime.ResetHooks += () => instance = null;
 
     public int baseGrandAmount = 100000;
     public int baseMajorAmount = 50000;

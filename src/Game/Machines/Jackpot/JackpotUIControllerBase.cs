@@ -18,9 +18,9 @@ public abstract class JackpotUIControllerBase<TManager, TBar, TController> : Com
     public const float PopupDelay = 0.1f;
     public const float CloseDelay = 1f;
 
-    public static TController? instance;
+    public static TController? instance { get => _instanceSlot.Value; set => _instanceSlot.Value = value; }
+    private static readonly PerWorld<TController?> _instanceSlot = new();
 
-    static JackpotUIControllerBase() => Runtime.ResetHooks += () => instance = null;
 
     public SlotManagerCore? slotmanager;
     public TBar? grandBar, majorBar, minorBar, miniBar;

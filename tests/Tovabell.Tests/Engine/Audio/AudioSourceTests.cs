@@ -322,17 +322,18 @@ public class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void Engine_reset_stops_everything_and_clears_the_log()
+    public void A_world_that_ends_stops_its_voices_and_the_next_starts_silent_and_at_full_volume()
     {
         var device = new FakeDevice();
         AudioSystem.Use(device);
         _source.loop = true;
         _source.Play();
         AudioListener.volume = 0.2f;
-        Runtime.Reset();
+        _host.Dispose();
+        Assert.Contains("stop beep", device.Calls);
+        using var next = new HeadlessHost();
         Assert.Empty(AudioSystem.voices);
         Assert.Empty(AudioLog.Plays);
         Assert.Equal(1f, AudioListener.volume);
-        Assert.Contains("stop beep", device.Calls);
     }
 }

@@ -13,8 +13,8 @@ public class NotificationTests : IDisposable
 
     public NotificationTests()
     {
-        GameContent.Register();
         _s = new ServiceHost(_dir);
+        GameContent.Register();
     }
 
     public void Dispose()

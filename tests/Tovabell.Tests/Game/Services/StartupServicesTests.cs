@@ -12,8 +12,6 @@ public class StartupServicesTests : IDisposable
     private readonly Engine.TempDir _dir = new();
     private ServiceHost? _s;
 
-    public StartupServicesTests() => GameContent.Register();
-
     public void Dispose()
     {
         _s?.Dispose();
@@ -25,6 +23,7 @@ public class StartupServicesTests : IDisposable
     {
         _s?.Dispose();
         _s = new ServiceHost(_dir);
+        GameContent.Register();
         RemoteConfig.mode = RemoteConfigMode.Ok;
         before?.Invoke();
         _s.Host.Load("Init");

@@ -1,0 +1,164 @@
+namespace Tovabell.Engine;
+
+/// <summary>
+/// One running engine: its scene objects, time, routines, delayed calls, tweens, physics, audio,
+/// input, settings, log and main-thread queue. Each host and each test makes its own, so two
+/// worlds never share state. The static front doors (<see cref="Time"/>, <see cref="SceneManager"/>,
+/// finds, routines) reach the world that is current on the calling flow.
+/// </summary>
+public sealed class EngineWorld : IDisposable
+{
+    // Flows with the caller (tests on the thread pool, work started with Task.Run), so a worker
+    // posting results reaches the world that started it.
+    private static readonly AsyncLocal<EngineWorld?> Local = new();
+    private static EngineWorld? _process;
+    private static readonly object ProcessGate = new();
+
+    internal readonly Lifecycle core;
+    internal readonly TimeState time = new();
+    internal readonly InputFrame input = new();
+    internal readonly ScreenState screen = new();
+    internal readonly SceneState scenes = new();
+    internal readonly ClockState clock = new();
+    internal readonly TweenRunner tweens;
+    internal readonly PhysicsState physics;
+    internal readonly AudioState audio;
+    internal readonly SettingsStore settings = new();
+    internal readonly LogState log = new();
+    public MainThreadQueue mainThread { get; }
+
+    private object?[] _slots = new object?[32];
+    private static int _slotCount;
+
+    /// <summary>Who the engine runs for: the name in messages, the window title, the data folder.</summary>
+    public AppIdentity identity { get; }
+
+    public EngineWorld(AppIdentity? identity = null)
+    {
+        this.identity = identity ?? AppIdentity.Default;
+        settings.appName = this.identity.name;
+        core = new Lifecycle(this);
+        tweens = new TweenRunner(this);
+        physics = new PhysicsState(this);
+        audio = new AudioState(this);
+        mainThread = new MainThreadQueue(this);
+    }
+
+    /// <summary>The world of the calling flow; a process-wide one is made on first use.</summary>
+    public static EngineWorld Current
+    {
+        get
+        {
+            var w = Local.Value;
+            if (w != null) return w;
+            return _process ?? MakeProcessWorld();
+        }
+    }
+
+    private static EngineWorld MakeProcessWorld()
+    {
+        lock (ProcessGate) return _process ??= new EngineWorld();
+    }
+
+    /// <summary>
+    /// Makes this world current for the calling flow (and what it starts). With
+    /// <paramref name="processWide"/> it also becomes the world of every thread that has none
+    /// (the desktop program's one world).
+    /// </summary>
+    public EngineWorld Enter(bool processWide = false)
+    {
+        Local.Value = this;
+        if (processWide)
+            lock (ProcessGate) _process = this;
+        return this;
+    }
+
+    public bool isCurrent => ReferenceEquals(Current, this);
+
+    /// <summary>Per-world state of a module outside the engine core (services, game singletons).</summary>
+    public T Get<T>() where T : class, new()
+    {
+        var slots = Slots(Slot<T>.Index);
+        return (T)(slots[Slot<T>.Index] ??= new T());
+    }
+
+    internal static int NewSlot() => Interlocked.Increment(ref _slotCount) - 1;
+
+    internal PerWorld<T>.Holder SlotAt<T>(int index, PerWorld<T> owner)
+    {
+        var slots = Slots(index);
+        return (PerWorld<T>.Holder)(slots[index] ??= owner.MakeHolder());
+    }
+
+    private object?[] Slots(int index)
+    {
+        var slots = _slots;
+        if (index < slots.Length) return slots;
+        Array.Resize(ref _slots, Math.Max(index + 1, slots.Length * 2));
+        return _slots;
+    }
+
+    private static class Slot<T>
+    {
+        public static readonly int Index = NewSlot();
+    }
+
+    /// <summary>Runs one frame: the phases of <see cref="FrameOrder"/>, in that order.</summary>
+    public void Tick(double dt, InputState snapshot, DrawList? draw = null)
+    {
+        var frame = new FrameContext(dt, snapshot, draw);
+        foreach (var phase in FrameOrder.Phases)
+        {
+            phaseStarting?.Invoke(phase.name);
+            try { phase.run(this, frame); }
+            catch (Exception ex) { core.Report(ex, $"frame phase {phase.name}"); }
+        }
+    }
+
+    /// <summary>Told the name of each phase as it starts (tests pin the order with it).</summary>
+    internal Action<string>? phaseStarting;
+
+    /// <summary>Throws away every object and lets go of the settings folder; the world is not used again.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        // The front doors reach the current world, so this one is current while it winds down.
+        var previous = Local.Value;
+        Local.Value = this;
+        try
+        {
+            core.ThrowAway();
+            tweens.Clear();
+            audio.StopAll();
+            settings.Reset();
+            log.CloseFile();
+        }
+        finally
+        {
+            Local.Value = ReferenceEquals(previous, this) ? null : previous;
+            lock (ProcessGate)
+                if (ReferenceEquals(_process, this)) _process = null;
+        }
+    }
+
+    private bool _disposed;
+}
+
+/// <summary>What the host hands to one frame.</summary>
+internal readonly record struct FrameContext(double dt, InputState input, DrawList? draw);
+
+/// <summary>
+/// The program the engine runs for. The desktop program passes its own; the engine's messages,
+/// window title and data folder come from here.
+/// </summary>
+/// <param name="name">Shown in messages ("… is already running").</param>
+/// <param name="commandName">Starts the program's lines on stderr.</param>
+/// <param name="windowTitle">The window's title.</param>
+/// <param name="dataFolderName">The folder under the user's data home.</param>
+/// <param name="dataFolderVariable">The environment variable that moves the data folder.</param>
+public sealed record AppIdentity(string name, string commandName, string windowTitle, string dataFolderName, string dataFolderVariable)
+{
+    /// <summary>A neutral identity for hosts that don't say (tests, tools).</summary>
+    public static AppIdentity Default { get; } = new("The game", "game", "Game", "game", "GAME_DATA_DIR");
+}
