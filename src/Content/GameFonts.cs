@@ -17,7 +17,15 @@ public static class GameFonts
 
     public static string FontFolder => Path.Combine(AppContext.BaseDirectory, "Fonts");
 
+    private static readonly object Gate = new();
+
     public static void Register()
+    {
+        // Tests register from several threads at once; the faces and the fallback chain go in once.
+        lock (Gate) RegisterOnce();
+    }
+
+    private static void RegisterOnce()
     {
         if (Title != null) return;
         Title = Fonts.Register("title", Path.Combine(FontFolder, "Quicksand-Bold.ttf"));

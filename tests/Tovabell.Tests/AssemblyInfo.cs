@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
 
-// The engine keeps its state in statics, so tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test runs its own engine world, so test classes run side by side; the few that touch
+// what a process has once (the window, fonts, environment, console) share one serial collection.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]
 
 namespace Tovabell.Tests;
 

@@ -24,7 +24,8 @@ public static class InitAudio
     };
 
     /// <summary>Done once every clip of the last manager built is made (tests wait on it).</summary>
-    public static Task clipsReady { get; private set; } = Task.CompletedTask;
+    public static Task clipsReady { get => ClipsReadySlot.Value; private set => ClipsReadySlot.Value = value; }
+    private static readonly PerWorld<Task> ClipsReadySlot = new(() => Task.CompletedTask);
 
     public static AudioManager AddTo(SceneObject boot)
     {

@@ -7,8 +7,10 @@ namespace Tovabell.Engine;
 /// </summary>
 public static class SpriteResources
 {
-    private static readonly object Gate = new();
-    private static readonly Dictionary<string, Func<Sprite?>> Loaders = new(StringComparer.Ordinal);
+    // Each world registers its own (the game's content, a test's stand-ins).
+    private sealed class State { public readonly Dictionary<string, Func<Sprite?>> loaders = new(StringComparer.Ordinal); }
+    private static Dictionary<string, Func<Sprite?>> Loaders => EngineWorld.Current.Get<State>().loaders;
+    private static object Gate => Loaders;
 
     /// <summary>Adds or replaces the loader for <paramref name="path"/>.</summary>
     public static void Register(string path, Func<Sprite?> load)

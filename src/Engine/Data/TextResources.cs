@@ -5,8 +5,10 @@ namespace Tovabell.Engine;
 /// <summary>Named text blobs (data tables, strings) loaded on demand from wherever they live.</summary>
 public static class TextResources
 {
-    private static readonly object Gate = new();
-    private static readonly Dictionary<string, Func<string?>> Loaders = new(StringComparer.Ordinal);
+    // Each world registers its own (the game's content, a test's stand-ins).
+    private sealed class State { public readonly Dictionary<string, Func<string?>> loaders = new(StringComparer.Ordinal); }
+    private static Dictionary<string, Func<string?>> Loaders => EngineWorld.Current.Get<State>().loaders;
+    private static object Gate => Loaders;
 
     /// <summary>Adds or replaces the loader for <paramref name="name"/>.</summary>
     public static void Register(string name, Func<string?> load)

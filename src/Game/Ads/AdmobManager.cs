@@ -11,8 +11,9 @@ public class AdmobManager : Component
 {
     public enum RewardType { Coins = 0, ExtraChance = 1, UnlockCharacterByRewardedVideo = 2 }
 
-    public static AdmobManager? instance;
+    public static AdmobManager? instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
+    private static readonly PerWorld<AdmobManager?> InstanceSlot = new();
     public string interstitialAdUnitId = "";
     public string landscapeBannerAdUnitId = "";
     public string portraitBannerAdUnitId = "";
@@ -26,7 +27,8 @@ public class AdmobManager : Component
     public bool isAdLoading;
     /// <summary>Callers grant rewards at once, without an ad, while this is set.</summary>
     public bool isTesting;
-    public static RewardType myRewardType;
+    public static RewardType myRewardType { get => MyRewardTypeSlot.Value; set => MyRewardTypeSlot.Value = value; }
+    private static readonly PerWorld<RewardType> MyRewardTypeSlot = new();
     public bool isAdmobInitialized;
     public int gameOverCount;
     public int adStartFromLevel = 1;

@@ -7,8 +7,8 @@ public class AppOpenAdController : Component
     public string AD_UNIT_ID = "";
     public AppOpenAd? ad;
     public bool isShowingAd;
-    public static AppOpenAdController? instance;
-
+    public static AppOpenAdController? instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
+    private static readonly PerWorld<AppOpenAdController?> InstanceSlot = new();
     public bool IsAdAvailable => ad != null;
 
     public override void Awake() => instance = this;

@@ -8,8 +8,8 @@ using Tovabell.Services;
 /// </summary>
 public class BannerAdManager : Component
 {
-    public static BannerAdManager? Instance;
-
+    public static BannerAdManager? Instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
+    private static readonly PerWorld<BannerAdManager?> InstanceSlot = new();
     public BannerView? bannerView;
     public BannerView? splashBannerView;
     public ScreenOrientation lastOrientation;

@@ -12,8 +12,9 @@ public class BannerRefreshCtrl : Component
     /// <summary>The mediation ad source the per-source rate is given for.</summary>
     public const string MediationAdSourceId = BannerRefreshConfiguration.StandInAdSourceId;
 
-    public static BannerRefreshCtrl? instance;
+    public static BannerRefreshCtrl? instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
+    private static readonly PerWorld<BannerRefreshCtrl?> InstanceSlot = new();
     private BannerRefreshView? _bannerRefreshView;
     private string _adUnitId = "";
     public e_OrientationType orientationType;

@@ -6,8 +6,8 @@ public class LandscapeBanner : Component
 {
     public string landscapeBannerAdUnitID = "";
     public BannerView? landscapeBannerView;
-    public static LandscapeBanner? instance;
-
+    public static LandscapeBanner? instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
+    private static readonly PerWorld<LandscapeBanner?> InstanceSlot = new();
     public override void Awake() => instance = this;
 
     public override void Start() => Invoke(nameof(RequestLanscapeBanner), 2f);

@@ -6,8 +6,8 @@ public class PortraitBanner : Component
 {
     public string portraitBannerAdUnitID = "";
     public BannerView? portraitBannerView;
-    public static PortraitBanner? instance;
-
+    public static PortraitBanner? instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
+    private static readonly PerWorld<PortraitBanner?> InstanceSlot = new();
     public override void Awake() => instance = this;
 
     public override void Start() => Log.Info("REQUEST BANNER AD NOW...!");

@@ -30,10 +30,11 @@ public static class Ledger
     {
         Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
-    private static bool _warned;
-
+    private static bool _warned { get => WarnedSlot.Value; set => WarnedSlot.Value = value; }
+    private static readonly PerWorld<bool> WarnedSlot = new();
     /// <summary>Size at which the file is rotated.</summary>
-    public static long maxBytes { get; set; } = DefaultMaxBytes;
+    public static long maxBytes { get => MaxBytesSlot.Value; set => MaxBytesSlot.Value = value; }
+    private static readonly PerWorld<long> MaxBytesSlot = new(() => DefaultMaxBytes);
 
     /// <summary>The ledger file in use, or null when there is no data folder.</summary>
     public static string? path => Settings.Folder is { } f ? Path.Combine(f, FileName) : null;

@@ -16,7 +16,9 @@ public class FountainCoin : Component
     /// <summary>World units below the view's bottom edge where the coin is put away.</summary>
     public float margin = 1f;
 
-    private static int _thrown;
+    private static int _thrown { get => ThrownSlot.Value; set => ThrownSlot.Value = value; }
+
+    private static readonly PerWorld<int> ThrownSlot = new();
     private float _age, _phase;
     private Vector3 _faceScale = Vector3.One;
     private bool _faceCached;

@@ -17,7 +17,7 @@ public class ConfigData : Component
     public long adShowFromLevel;
     public double bannerAdRefreshrate;
     public string loadScene = "";
-    public static int gameCount;
-
+    public static int gameCount { get => GameCountSlot.Value; set => GameCountSlot.Value = value; }
+    private static readonly PerWorld<int> GameCountSlot = new();
     public override void Awake() => instance = this;
 }

@@ -14,6 +14,7 @@ public static class Haptics
     /// <summary>What this service holds for one world (one run, one test).</summary>
     private sealed class State
     {
+        public Action<float>? shakeHook;
         public readonly List<HapticPulse> Pulses = new();
         public bool _hookFailed;
     }
@@ -32,7 +33,7 @@ public static class Haptics
     };
 
     /// <summary>Set by the desktop host to jiggle the window; gets the pulse's strength (0..1).</summary>
-    public static Action<float>? ShakeHook { get; set; }
+    public static Action<float>? ShakeHook { get => S.shakeHook; set => S.shakeHook = value; }
 
     /// <summary>Every pulse since the last <see cref="Clear"/>, oldest first.</summary>
     public static IReadOnlyList<HapticPulse> Recorded => Pulses;

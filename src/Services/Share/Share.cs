@@ -15,6 +15,7 @@ public static class Share
     private sealed class State
     {
         public readonly List<ShareRequest> Requests = new();
+        public Action<string>? clipboardSink;
     }
 
     private static State S => EngineWorld.Current.Get<State>();
@@ -25,7 +26,7 @@ public static class Share
     private static List<ShareRequest> Requests => S.Requests;
 
     /// <summary>Puts text on the system clipboard; the desktop host sets it to the window's clipboard.</summary>
-    public static Action<string>? ClipboardSink { get; set; }
+    public static Action<string>? ClipboardSink { get => S.clipboardSink; set => S.clipboardSink = value; }
 
     public static IReadOnlyList<ShareRequest> sent => Requests;
 

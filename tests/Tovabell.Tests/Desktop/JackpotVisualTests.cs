@@ -1,5 +1,6 @@
 namespace Tovabell.Tests.Desktop;
 
+[Collection(Tovabell.Tests.Engine.WindowedGameCollection.Name)]
 public class JackpotVisualTests
 {
     private static void Render(string scene, string picture, string at)

@@ -1,6 +1,7 @@
 namespace Tovabell.Tests.Desktop;
 
 /// <summary>The lobby as a first-time player meets it: consent, language, welcome and daily bonus, the wheel.</summary>
+[Collection(Tovabell.Tests.Engine.WindowedGameCollection.Name)]
 public class LobbyVisualTests
 {
     /// <summary>A first launch through consent and the language popup (pictured when asked), then the steps given.</summary>

@@ -1,5 +1,6 @@
 namespace Tovabell.Tests.Desktop;
 
+[Collection(Tovabell.Tests.Engine.WindowedGameCollection.Name)]
 public class PopupVisualTests
 {
     [DisplayFact]

@@ -17,6 +17,7 @@ public sealed class DisplayFactAttribute : FactAttribute
     }
 }
 
+[Collection(Tovabell.Tests.Engine.WindowedGameCollection.Name)]
 public class VisualSmokeTests
 {
     /// <summary>Runs the game's executable as a player would, with extra arguments.</summary>
@@ -106,6 +107,7 @@ public class VisualSmokeTests
     }
 }
 
+[Collection(Tovabell.Tests.Engine.WindowedGameCollection.Name)]
 public class SingleInstanceTests
 {
     [DisplayFact]

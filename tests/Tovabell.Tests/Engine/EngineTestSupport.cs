@@ -2,11 +2,14 @@ using Tovabell.Engine;
 
 namespace Tovabell.Tests.Engine;
 
-/// <summary>Engine state is static, so these tests never run side by side.</summary>
+/// <summary>
+/// Tests of what a process has only once (the window and the sound device, registered fonts,
+/// environment variables, the console): they run one at a time, after the others.
+/// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class EngineStateCollection
 {
-    public const string Name = "Engine static state";
+    public const string Name = "Process-wide state";
 }
 
 /// <summary>A fresh folder under the system temp path, removed afterwards.</summary>
@@ -42,4 +45,11 @@ internal sealed class TestWorld : IDisposable
     public EngineWorld World { get; }
 
     public void Dispose() => World.Dispose();
+}
+
+/// <summary>Tests that start the game in a window of its own: one at a time, beside the other tests.</summary>
+[CollectionDefinition(Name)]
+public sealed class WindowedGameCollection
+{
+    public const string Name = "Windowed game";
 }

@@ -3,8 +3,8 @@ using Tovabell.Engine;
 /// <summary>Opens the ad-quest popup and keeps the stored count of watched videos.</summary>
 public class AdQuestManager : Component
 {
-    public static AdQuestManager? instance;
-
+    public static AdQuestManager? instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
+    private static readonly PerWorld<AdQuestManager?> InstanceSlot = new();
     public Blueprint? adQuestPopupPrefab;
     public SceneObject? popupParent;
     public int maxAds = 20;

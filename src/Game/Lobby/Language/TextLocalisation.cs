@@ -4,8 +4,8 @@ using Tovabell.Services;
 /// <summary>A page's texts to rewrite in the current language when the language changes.</summary>
 public class TextLocalisation : Component
 {
-    public static TextLocalisation? instance;
-
+    public static TextLocalisation? instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
+    private static readonly PerWorld<TextLocalisation?> InstanceSlot = new();
     public SceneObject[] allPageTexts = [];
     public List<string> mystring = new();
 

@@ -12,8 +12,9 @@ public class MenuSceneHandler : Component
 {
     public const string LAST_SPIN_TIME_KEY = "SPIN_LAST_TIME";
 
-    public static MenuSceneHandler? instance;
+    public static MenuSceneHandler? instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
+    private static readonly PerWorld<MenuSceneHandler?> InstanceSlot = new();
     public SceneObject? themesContent;
     public SceneObject? spinWheelPopup;
     public SceneObject? ratePopup;

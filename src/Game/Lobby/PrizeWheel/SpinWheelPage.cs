@@ -11,11 +11,12 @@ public class SpinWheelPage : Component
     public const string LastSpinKey = "SPIN_LAST_TIME";
     public static readonly TimeSpan FreeSpinCooldown = TimeSpan.FromMinutes(5);
 
-    public static SpinWheelPage? Instance;
+    public static SpinWheelPage? Instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
+    private static readonly PerWorld<SpinWheelPage?> InstanceSlot = new();
     /// <summary>Told after each spin so the lobby's badge can start its countdown; the lobby sets it.</summary>
-    public static Action? lobbyCooldownCheck;
-
+    public static Action? lobbyCooldownCheck { get => LobbyCooldownCheckSlot.Value; set => LobbyCooldownCheckSlot.Value = value; }
+    private static readonly PerWorld<Action?> LobbyCooldownCheckSlot = new();
     public Button? spinBtn;
     public Button? resetSpinBtn;
     public Button? get2XBtn;

@@ -3,8 +3,8 @@ using Tovabell.Engine;
 /// <summary>Opens a new chest popup per press and hands it the reward and fill time.</summary>
 public class TreasureChestSpawner : Component
 {
-    public static TreasureChestSpawner? instance;
-
+    public static TreasureChestSpawner? instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
+    private static readonly PerWorld<TreasureChestSpawner?> InstanceSlot = new();
     public Blueprint? treasureChestPrefab;
     public Button? spawnButton;
     public int totalReward = 50_000;

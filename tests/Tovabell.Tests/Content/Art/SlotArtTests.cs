@@ -3,6 +3,7 @@ using Tovabell.Engine;
 
 namespace Tovabell.Tests.Content.Art;
 
+[Collection(Tovabell.Tests.Engine.EngineStateCollection.Name)]
 public sealed class SlotArtTests
 {
     public SlotArtTests() => global::Tovabell.Content.GameFonts.Register();

@@ -4,6 +4,7 @@ using global::Tovabell.Content.Scenes;
 
 namespace Tovabell.Tests.Content.Scenes;
 
+[Collection(Tovabell.Tests.Engine.WindowedGameCollection.Name)]
 public class SlotArtShowcaseTests
 {
     [Fact]

@@ -2,6 +2,7 @@ using Tovabell.Engine;
 
 namespace Tovabell.Tests.Engine.Audio;
 
+[Collection(Tovabell.Tests.Engine.EngineStateCollection.Name)]
 public class RaylibAudioTests : IDisposable
 {
     private readonly HeadlessHost _host = new() { frameTime = 0.05f };

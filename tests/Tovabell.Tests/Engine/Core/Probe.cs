@@ -5,7 +5,9 @@ namespace Tovabell.Tests.Engine.Core;
 /// <summary>A component that writes each callback it gets into a shared journal.</summary>
 public class Probe : Component
 {
-    public static readonly List<string> Journal = new();
+    // Each test's world keeps its own journal, so tests can run side by side.
+    public static List<string> Journal => JournalSlot.Value;
+    private static readonly PerWorld<List<string>> JournalSlot = new(() => new List<string>());
     public string label = "";
     public Action<Probe>? onAwake, onStart, onUpdate;
 

@@ -4,6 +4,7 @@ using Tovabell.Engine;
 
 namespace Tovabell.Tests.Engine.World;
 
+[Collection(Tovabell.Tests.Engine.EngineStateCollection.Name)]
 public class WorldRenderTests : IDisposable
 {
     // 960 × 540 screen, orthographic size 2.7: 100 screen pixels per world unit, origin at (480, 270)

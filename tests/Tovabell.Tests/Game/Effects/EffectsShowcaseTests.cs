@@ -5,6 +5,7 @@ using Tovabell.Tests.Desktop;
 
 namespace Tovabell.Tests.Game.Effects;
 
+[Collection(Tovabell.Tests.Engine.WindowedGameCollection.Name)]
 public class EffectsShowcaseTests
 {
     [Fact]

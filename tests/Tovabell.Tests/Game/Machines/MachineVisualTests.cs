@@ -6,6 +6,7 @@ using Tovabell.Tests.Desktop;
 namespace Tovabell.Tests.Game.Machines;
 
 /// <summary>Each machine in a real window under Xvfb: mid-spin, and with a winning line on show.</summary>
+[Collection(Tovabell.Tests.Engine.WindowedGameCollection.Name)]
 public class MachineVisualTests
 {
     /// <summary>

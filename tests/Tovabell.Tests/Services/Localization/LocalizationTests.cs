@@ -33,6 +33,7 @@ internal sealed class L10nHost : IDisposable
     }
 }
 
+[Collection(Tovabell.Tests.Engine.EngineStateCollection.Name)]
 public class LocalizationTests
 {
     private static readonly string[] Order =

@@ -3,6 +3,7 @@ using Tovabell.Services;
 
 namespace Tovabell.Tests.Services.RemoteConfigs;
 
+[Collection(Tovabell.Tests.Engine.EngineStateCollection.Name)]
 public class RemoteConfigTests : IDisposable
 {
     private readonly ServiceHost _s = new();
