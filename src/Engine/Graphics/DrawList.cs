@@ -44,9 +44,18 @@ public readonly record struct ClipRect(float X, float Y, float Width, float Heig
 /// </summary>
 public sealed class DrawList
 {
-    private readonly List<Vertex> _vertices = new(4096);
-    private readonly List<DrawCommand> _commands = new(256);
+    private readonly List<Vertex> _vertices;
+    private readonly List<DrawCommand> _commands;
     private readonly Stack<ClipRect> _clips = new();
+
+    public DrawList() : this(4096) { }
+
+    /// <summary>A list sized for about <paramref name="vertexCapacity"/> vertices (small scratch lists).</summary>
+    public DrawList(int vertexCapacity)
+    {
+        _vertices = new List<Vertex>(Math.Max(0, vertexCapacity));
+        _commands = new List<DrawCommand>(Math.Clamp(vertexCapacity / 16, 4, 256));
+    }
 
     public Color ClearColor { get; set; } = Color.black;
     public IReadOnlyList<DrawCommand> Commands => _commands;
