@@ -46,6 +46,7 @@ public static class GameContent
         SceneManager.Register(MenuScene.Name, MenuScene.Build, ScreenOrientation.LandscapeRight);
         SceneManager.Register(DevScenes.Showcase, DevScenes.BuildShowcase, ScreenOrientation.LandscapeRight);
         SceneManager.Register(DevScenes.StressTest, DevScenes.BuildStressTest, ScreenOrientation.LandscapeRight);
+        SceneManager.Register(MeshShowcase.Name, MeshShowcase.Build, ScreenOrientation.LandscapeRight);
         SceneManager.Register(EffectsShowcase.Name, EffectsShowcase.Build, ScreenOrientation.LandscapeRight);
         SceneManager.Register(PopupShowcase.Name, PopupShowcase.Build, ScreenOrientation.LandscapeRight);
         SceneManager.Register(LanguageShowcase.Name, LanguageShowcase.Build, ScreenOrientation.LandscapeRight);

@@ -291,7 +291,8 @@ public sealed class RaylibPlatform : IPlatform
         var commands = list.Commands;
         float height = box.Height;
         ClipRect? active = null;
-        bool first = true, scissorOn = false, clippedAway = false;
+        bool first = true, scissorOn = false, clippedAway = false, depthOn = false;
+        var depth = DepthMapping.For(list);
 
         for (int ci = 0; ci < commands.Count; ci++)
         {
@@ -321,6 +322,15 @@ public sealed class RaylibPlatform : IPlatform
             }
             if (clippedAway) continue;
 
+            if (cmd.DepthTest != depthOn)
+            {
+                // GL state applies to the whole pending batch: draw what is queued first.
+                Rlgl.DrawRenderBatchActive();
+                if (cmd.DepthTest) Rlgl.EnableDepthTest();
+                else Rlgl.DisableDepthTest();
+                depthOn = cmd.DepthTest;
+            }
+
             for (int s = 0; s < count; s += ChunkVertices)
             {
                 int n = Math.Min(ChunkVertices, count - s);
@@ -345,13 +355,37 @@ public sealed class RaylibPlatform : IPlatform
                     }
                     Rlgl.TexCoord2f(v.uv.X, v.uv.Y);
                     // The list counts y up from the bottom; raylib counts down from the top.
-                    Rlgl.Vertex2f(v.pos.X, height - v.pos.Y);
+                    if (depthOn) Rlgl.Vertex3f(v.pos.X, height - v.pos.Y, depth.Map(v.z));
+                    else Rlgl.Vertex2f(v.pos.X, height - v.pos.Y);
                 }
                 Rlgl.End();
             }
         }
+        if (depthOn)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthTest();
+        }
         Rlgl.SetTexture(0);
         if (scissorOn) RL.EndScissorMode();
+    }
+
+    /// <summary>
+    /// Depths of the frame's depth-tested vertices mapped into what the target's projection
+    /// keeps: raylib's orthographic projection for a render target sees z from −1 (far) to 0
+    /// (near), and depth testing keeps the nearer or equal fragment.
+    /// </summary>
+    internal readonly record struct DepthMapping(float Min, float Scale)
+    {
+        public static DepthMapping For(DrawList list)
+        {
+            float min = list.DepthMin, max = list.DepthMax;
+            if (!(max >= min)) return new DepthMapping(0f, 0f);
+            // a margin keeps the nearest and farthest points off the clipping planes
+            return new DepthMapping(min, max > min ? 0.98f / (max - min) : 0f);
+        }
+
+        public float Map(float z) => float.IsFinite(z) ? -(0.01f + Math.Clamp((z - Min) * Scale, 0f, 0.98f)) : -0.5f;
     }
 
     public bool SaveScreenshot(string path)

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Tovabell.Engine;
 
 /// <summary>Something a canvas draws: images, texts and the like.</summary>
-public abstract class Graphic : Component
+public abstract partial class Graphic : Component
 {
     public Color color = Color.white;
     public bool raycastTarget = true;

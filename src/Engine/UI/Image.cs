@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Tovabell.Engine;
 
 /// <summary>Shows a sprite (or a flat colour) in its rect, whole or partly filled.</summary>
-public sealed class Image : Graphic
+public sealed partial class Image : Graphic
 {
     public enum Type { Simple, Filled, Sliced }
     public enum FillMethod { Horizontal, Vertical, Radial360 }
@@ -54,6 +54,17 @@ public sealed class Image : Graphic
         if (rt == null) return;
         var c = Tint(color, alpha);
         if (c.a == 0) return;
+        if (HasVertexModifiers)
+        {
+            PopulateModified(list, rt, alpha);
+            return;
+        }
+        AddGeometry(list, rt, rt.localToWorldMatrix, c);
+    }
+
+    /// <summary>The image's triangles through <paramref name="m"/> (its local space to wherever they go).</summary>
+    private void AddGeometry(DrawList list, RectTransform rt, Matrix4x4 m, Color32 c)
+    {
         var tex = sprite?.texture ?? Texture.White;
         var (uvMin, uvMax) = sprite?.UV ?? (Vector2.Zero, Vector2.One);
         var r = rt.rect;
@@ -63,7 +74,6 @@ public sealed class Image : Graphic
             if (sa > ra) { float h = r.width / sa; r = new Rect(r.x, r.y + (r.height - h) / 2, r.width, h); }
             else { float w = r.height * sa; r = new Rect(r.x + (r.width - w) / 2, r.y, w, r.height); }
         }
-        var m = rt.localToWorldMatrix;
         if (type == Type.Sliced && sprite != null && sprite.border != Vector4.Zero)
         {
             AddSliced(list, tex, m, rt.rect, uvMin, uvMax, c);

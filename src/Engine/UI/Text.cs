@@ -6,7 +6,7 @@ namespace Tovabell.Engine;
 /// A text label: shaped and painted into a texture at the size it is shown on screen, repainted
 /// only when the text, its style or its on-screen size changes.
 /// </summary>
-public sealed class Text : Graphic
+public sealed partial class Text : Graphic
 {
     public string text = "";
     public FontFace? font;
@@ -68,6 +68,11 @@ public sealed class Text : Graphic
         int w = Math.Clamp((int)MathF.Ceiling(wPx), 1, 4096);
         int h = Math.Clamp((int)MathF.Ceiling(hPx), 1, 4096);
         var style = StyleAt(scale);
+        if (HasVertexModifiers)
+        {
+            PopulateGlyphs(list, rt, style, w, h, alpha);
+            return;
+        }
         if (_texture == null || _lastText != text || _lastW != w || _lastH != h || _lastStyle != style)
         {
             var pixels = TextRasterizer.Render(text, style, w, h, out _);
@@ -86,5 +91,6 @@ public sealed class Text : Graphic
     {
         _texture?.ReleaseGpu();
         _texture = null;
+        ReleaseGlyphs();
     }
 }

@@ -9,7 +9,7 @@ namespace Tovabell.Engine;
 /// word-wrapped lines, alignment in a box, outline, shadow, gradient and best fit.
 /// Every call builds its own Skia objects, so worker threads may call it at once.
 /// </summary>
-public static class TextRasterizer
+public static partial class TextRasterizer
 {
     private const float Epsilon = 0.01f;
     private const float FitStep = 0.5f;
@@ -101,7 +101,27 @@ public static class TextRasterizer
 
     private static void Paint(SKCanvas canvas, Layout layout, TextStyle style, float pad, float availW, float availH)
     {
-        if (layout.Lines.Count == 0) return;
+        var blobs = new List<(SKTextBlob blob, float baseline)>(layout.Lines.Count);
+        try
+        {
+            foreach (var (line, x, baseline) in Place(layout, style, pad, availW, availH))
+            {
+                var blob = line.BuildBlob(x, baseline);
+                if (blob is not null) blobs.Add((blob, baseline));
+            }
+            PaintBlobs(canvas, blobs, style, layout.CapHeight);
+        }
+        finally
+        {
+            foreach (var (blob, _) in blobs) blob.Dispose();
+        }
+    }
+
+    /// <summary>Each line with the x where it starts and its baseline, in box pixels (y down).</summary>
+    private static List<(Line line, float x, float baseline)> Place(Layout layout, TextStyle style, float pad, float availW, float availH)
+    {
+        var placed = new List<(Line, float, float)>(layout.Lines.Count);
+        if (layout.Lines.Count == 0) return placed;
         var (h, v) = Split(style.Alignment);
         float top = v switch
         {
@@ -109,84 +129,80 @@ public static class TextRasterizer
             1 => pad + (availH - layout.Height) / 2f,
             _ => pad + availH - layout.Height,
         };
-
-        var blobs = new List<(SKTextBlob blob, float baseline)>(layout.Lines.Count);
-        try
+        for (int i = 0; i < layout.Lines.Count; i++)
         {
-            for (int i = 0; i < layout.Lines.Count; i++)
+            var line = layout.Lines[i];
+            float x = h switch
             {
-                var line = layout.Lines[i];
-                float x = h switch
-                {
-                    0 => pad,
-                    1 => pad + (availW - line.Width) / 2f,
-                    _ => pad + availW - line.Width,
-                };
-                // Whole-pixel baselines keep horizontal stems crisp.
-                float baseline = MathF.Round(top + layout.Ascent + i * layout.LineAdvance);
-                var blob = line.BuildBlob(x, baseline);
-                if (blob is not null) blobs.Add((blob, baseline));
-            }
-            if (blobs.Count == 0) return;
-
-            float outline = OutlinePad(style);
-            using var stroke = new SKPaint
-            {
-                IsAntialias = true,
-                Style = SKPaintStyle.Stroke,
-                StrokeWidth = outline * 2f,
-                StrokeJoin = SKStrokeJoin.Round,
-                StrokeCap = SKStrokeCap.Round,
+                0 => pad,
+                1 => pad + (availW - line.Width) / 2f,
+                _ => pad + availW - line.Width,
             };
-            using var fill = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill };
-
-            var shadow = style.ShadowColor.ToColor32();
-            if (shadow.a > 0)
-            {
-                // Drawn opaque into a layer, faded once: outline and fill overlapping in the shadow
-                // must not add up to a darker core.
-                using var layerPaint = new SKPaint { Color = new SKColor(255, 255, 255, shadow.a) };
-                canvas.SaveLayer(layerPaint);
-                canvas.Translate(style.ShadowOffset.X, -style.ShadowOffset.Y);
-                var solid = new SKColor(shadow.r, shadow.g, shadow.b, 255);
-                stroke.Color = solid;
-                fill.Color = solid;
-                foreach (var (blob, _) in blobs)
-                {
-                    if (outline > 0) canvas.DrawText(blob, 0, 0, stroke);
-                    canvas.DrawText(blob, 0, 0, fill);
-                }
-                canvas.Restore();
-            }
-
-            if (outline > 0)
-            {
-                stroke.Color = ToSk(style.OutlineColor);
-                foreach (var (blob, _) in blobs) canvas.DrawText(blob, 0, 0, stroke);
-            }
-
-            bool gradient = style.GradientTop.HasValue || style.GradientBottom.HasValue;
-            fill.Color = ToSk(style.Color);
-            foreach (var (blob, baseline) in blobs)
-            {
-                if (gradient)
-                {
-                    var colors = new[] { ToSk(style.GradientTop ?? style.Color), ToSk(style.GradientBottom ?? style.Color) };
-                    // Spans the capitals and digits, so an amount runs the full top-to-bottom range.
-                    using var shader = SKShader.CreateLinearGradient(
-                        new SKPoint(0, baseline - layout.CapHeight), new SKPoint(0, baseline),
-                        colors, SKShaderTileMode.Clamp);
-                    fill.Color = SKColors.White;
-                    fill.Shader = shader;
-                    canvas.DrawText(blob, 0, 0, fill);
-                    fill.Shader = null;
-                }
-                else canvas.DrawText(blob, 0, 0, fill);
-            }
+            // Whole-pixel baselines keep horizontal stems crisp.
+            float baseline = MathF.Round(top + layout.Ascent + i * layout.LineAdvance);
+            placed.Add((line, x, baseline));
         }
-        finally
+        return placed;
+    }
+
+    /// <summary>Shadow, outline and fill of the blobs, in that order.</summary>
+    private static void PaintBlobs(SKCanvas canvas, List<(SKTextBlob blob, float baseline)> blobs, TextStyle style, float capHeight)
+    {
+        if (blobs.Count == 0) return;
+
+        float outline = OutlinePad(style);
+        using var stroke = new SKPaint
         {
-            foreach (var (blob, _) in blobs) blob.Dispose();
+            IsAntialias = true,
+            Style = SKPaintStyle.Stroke,
+            StrokeWidth = outline * 2f,
+            StrokeJoin = SKStrokeJoin.Round,
+            StrokeCap = SKStrokeCap.Round,
+        };
+        using var fill = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill };
+
+        var shadow = style.ShadowColor.ToColor32();
+        if (shadow.a > 0)
+        {
+            // Drawn opaque into a layer, faded once: outline and fill overlapping in the shadow
+            // must not add up to a darker core.
+            using var layerPaint = new SKPaint { Color = new SKColor(255, 255, 255, shadow.a) };
+            canvas.SaveLayer(layerPaint);
+            canvas.Translate(style.ShadowOffset.X, -style.ShadowOffset.Y);
+            var solid = new SKColor(shadow.r, shadow.g, shadow.b, 255);
+            stroke.Color = solid;
+            fill.Color = solid;
+            foreach (var (blob, _) in blobs)
+            {
+                if (outline > 0) canvas.DrawText(blob, 0, 0, stroke);
+                canvas.DrawText(blob, 0, 0, fill);
+            }
+            canvas.Restore();
+        }
+
+        if (outline > 0)
+        {
+            stroke.Color = ToSk(style.OutlineColor);
+            foreach (var (blob, _) in blobs) canvas.DrawText(blob, 0, 0, stroke);
+        }
+
+        bool gradient = style.GradientTop.HasValue || style.GradientBottom.HasValue;
+        fill.Color = ToSk(style.Color);
+        foreach (var (blob, baseline) in blobs)
+        {
+            if (gradient)
+            {
+                var colors = new[] { ToSk(style.GradientTop ?? style.Color), ToSk(style.GradientBottom ?? style.Color) };
+                // Spans the capitals and digits, so an amount runs the full top-to-bottom range.
+                using var shader = SKShader.CreateLinearGradient(
+                    new SKPoint(0, baseline - capHeight), new SKPoint(0, baseline),
+                    colors, SKShaderTileMode.Clamp);
+                fill.Color = SKColors.White;
+                fill.Shader = shader;
+                canvas.DrawText(blob, 0, 0, fill);
+                fill.Shader = null;
+            }
+            else canvas.DrawText(blob, 0, 0, fill);
         }
     }
 
@@ -220,9 +236,9 @@ public static class TextRasterizer
             var pm = layout.FontFor(primary, size).Metrics;
             float ascent = -pm.Ascent, descent = pm.Descent, leading = Math.Max(0, pm.Leading);
 
-            var paragraphs = text.Replace("\r\n", "\n").Replace('\r', '\n').Split('\n');
-            foreach (var para in paragraphs)
+            foreach (var (para, paraStart) in Paragraphs(text))
             {
+                layout._paraStart = paraStart;
                 var runs = Fonts.SplitRuns(para, chain, system);
                 var shaped = new List<ShapedRun>(runs.Count);
                 foreach (var run in runs)
@@ -247,6 +263,25 @@ public static class TextRasterizer
             layout.CapHeight = pm.CapHeight > 0 ? pm.CapHeight : ascent * 0.7f;
             foreach (var line in layout.Lines) layout.Width = Math.Max(layout.Width, line.Width);
             return layout;
+        }
+
+        // Where the paragraph being broken starts in the whole text, so glyphs can name their characters.
+        private int _paraStart;
+
+        /// <summary>The text split at line breaks (CR LF, CR or LF), each piece with its start index.</summary>
+        private static List<(string para, int start)> Paragraphs(string text)
+        {
+            var list = new List<(string, int)>();
+            int start = 0;
+            for (int i = 0; i < text.Length; i++)
+            {
+                if (text[i] != '\r' && text[i] != '\n') continue;
+                list.Add((text[start..i], start));
+                if (text[i] == '\r' && i + 1 < text.Length && text[i + 1] == '\n') i++;
+                start = i + 1;
+            }
+            list.Add((text[start..], start));
+            return list;
         }
 
         private SKFont FontFor(FontFace face, float size)
@@ -284,7 +319,7 @@ public static class TextRasterizer
 
             if (starts.Count == 0)
             {
-                Lines.Add(new Line(new List<Piece>(), 0));
+                Lines.Add(new Line(new List<Piece>(), 0, _paraStart));
                 return;
             }
 
@@ -349,12 +384,12 @@ public static class TextRasterizer
             float pen = 0;
             foreach (var run in runs)
             {
-                var piece = run.Slice(from, to, pen);
+                var piece = run.Slice(from, to, pen, _paraStart);
                 if (piece is null) continue;
                 pieces.Add(piece);
                 pen += piece.Width;
             }
-            Lines.Add(new Line(pieces, pen));
+            Lines.Add(new Line(pieces, pen, _paraStart + to));
         }
 
         public void Dispose()
@@ -412,8 +447,11 @@ public static class TextRasterizer
             });
         }
 
-        /// <summary>The glyphs whose clusters fall in [from, to), placed from <paramref name="x"/>.</summary>
-        public Piece? Slice(int from, int to, float x)
+        /// <summary>
+        /// The glyphs whose clusters fall in [from, to), placed from <paramref name="x"/>;
+        /// <paramref name="textStart"/> turns paragraph indices into indices of the whole text.
+        /// </summary>
+        public Piece? Slice(int from, int to, float x, int textStart)
         {
             int first = -1, last = -1;
             for (int i = 0; i < Glyphs.Length; i++)
@@ -428,22 +466,39 @@ public static class TextRasterizer
             int n = last - first + 1;
             var glyphs = new ushort[n];
             var points = new SKPoint[n];
+            var pens = new float[n];
+            var advances = new float[n];
+            var clusters = new int[n];
             float origin = Pens[first];
             float width = 0;
             for (int i = 0; i < n; i++)
             {
                 int g = first + i;
                 glyphs[i] = Glyphs[g];
-                points[i] = new SKPoint(x + Pens[g] - origin + Offsets[g].X, Offsets[g].Y);
+                pens[i] = x + Pens[g] - origin;
+                points[i] = new SKPoint(pens[i] + Offsets[g].X, Offsets[g].Y);
+                advances[i] = Advances[g];
+                clusters[i] = Clusters[g] + textStart;
                 width += Advances[g];
             }
-            return new Piece(Font, glyphs, points, width);
+            return new Piece(Font, glyphs, points, width) { Pens = pens, Advances = advances, Clusters = clusters };
         }
     }
 
-    private sealed record Piece(SKFont Font, ushort[] Glyphs, SKPoint[] Points, float Width);
+    /// <summary>
+    /// Glyphs of one font on a line. <see cref="Points"/> are where they are drawn (from the
+    /// line's start, y from the baseline), <see cref="Pens"/> the pen positions before them, and
+    /// <see cref="Clusters"/> the index in the whole text of the character each belongs to.
+    /// </summary>
+    private sealed record Piece(SKFont Font, ushort[] Glyphs, SKPoint[] Points, float Width)
+    {
+        public float[] Pens { get; init; } = Array.Empty<float>();
+        public float[] Advances { get; init; } = Array.Empty<float>();
+        public int[] Clusters { get; init; } = Array.Empty<int>();
+    }
 
-    private sealed record Line(List<Piece> Pieces, float Width)
+    /// <summary>A laid-out line; <see cref="TextEnd"/> is the index in the text just past its last shown character.</summary>
+    private sealed record Line(List<Piece> Pieces, float Width, int TextEnd)
     {
         public SKTextBlob? BuildBlob(float x, float baseline)
         {
