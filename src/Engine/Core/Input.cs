@@ -45,6 +45,16 @@ public static class Input
     public static bool GetKeyDown(Key key) => Current.KeysHeld.Contains(key) && !Previous.KeysHeld.Contains(key) && !keysBlocked;
     public static bool GetKeyUp(Key key) => !Current.KeysHeld.Contains(key) && Previous.KeysHeld.Contains(key) && !keysBlocked;
 
+    /// <summary>The pointer's phase this frame, or null while it is up and was up last frame.</summary>
+    public static TouchPhase? pointerPhase => S.pointerPhase;
+
+    /// <summary>Fingers on a touch screen this frame, those lifted this frame included (ended or cancelled).</summary>
+    public static int touchCount => S.touches.Count;
+
+    public static Touch GetTouch(int index) => S.touches[index];
+
+    public static IReadOnlyList<Touch> touches => S.touches;
+
     /// <summary>The back key (Escape) went down this frame.</summary>
     public static bool backPressed => GetKeyDown(Key.Escape);
 
@@ -57,11 +67,45 @@ internal sealed class InputFrame
     internal readonly InputState previous = new();
     internal readonly List<Func<bool>> keyBlockers = new();
     internal Vector2 pointerDelta;
+    internal TouchPhase? pointerPhase;
+    internal readonly List<Touch> touches = new();
+    private readonly Dictionary<int, Vector2> _down = new();
 
     internal void BeginFrame(InputState snapshot)
     {
         previous.CopyFrom(current);
         current.CopyFrom(snapshot);
         pointerDelta = current.PointerPosition - previous.PointerPosition;
+        pointerPhase = PhaseOf(previous.PointerHeld, current.PointerHeld, pointerDelta, canceled: false);
+        TrackTouches();
+    }
+
+    private static TouchPhase? PhaseOf(bool wasDown, bool isDown, Vector2 delta, bool canceled)
+    {
+        if (canceled) return wasDown ? TouchPhase.Canceled : null;
+        if (isDown) return !wasDown ? TouchPhase.Began : delta != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary;
+        return wasDown ? TouchPhase.Ended : null;
+    }
+
+    // A finger reported this frame began, moved or stayed; one reported last frame and gone now ended.
+    private void TrackTouches()
+    {
+        touches.Clear();
+        var seen = new HashSet<int>();
+        foreach (var t in current.Touches)
+        {
+            if (!seen.Add(t.fingerId)) continue; // one record per finger
+            bool wasDown = _down.TryGetValue(t.fingerId, out var last);
+            var delta = wasDown ? t.position - last : Vector2.Zero;
+            var phase = t.canceled ? TouchPhase.Canceled : PhaseOf(wasDown, true, delta, false)!.Value;
+            touches.Add(new Touch(t.fingerId, t.position, delta, phase));
+            if (t.canceled) _down.Remove(t.fingerId);
+            else _down[t.fingerId] = t.position;
+        }
+        foreach (var id in _down.Keys.Where(id => !seen.Contains(id)).ToList())
+        {
+            touches.Add(new Touch(id, _down[id], Vector2.Zero, TouchPhase.Ended));
+            _down.Remove(id);
+        }
     }
 }

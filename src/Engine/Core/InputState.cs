@@ -23,9 +23,13 @@ public sealed class InputState
     public readonly HashSet<Key> KeysHeld = new();
     public string TypedText = "";
     public float ScrollDelta;
+    /// <summary>Fingers down on a touch screen; the mouse is not one of them (it is the pointer).</summary>
+    public readonly List<TouchPoint> Touches = new();
 
     public void CopyFrom(InputState other)
     {
+        Touches.Clear();
+        Touches.AddRange(other.Touches);
         PointerPosition = other.PointerPosition;
         PointerHeld = other.PointerHeld;
         PointerInside = other.PointerInside;

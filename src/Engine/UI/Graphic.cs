@@ -10,7 +10,9 @@ public abstract partial class Graphic : Component
     /// <summary>The state tint a button lays over the colour (pressed, disabled).</summary>
     public Color transitionTint = Color.white;
 
-    protected static readonly Vector3[] Corners = new Vector3[4];
+    // Scratch space per thread: tests draw and hit-test on several threads at once.
+    [ThreadStatic] private static Vector3[]? _corners;
+    protected static Vector3[] Corners => _corners ??= new Vector3[4];
 
     /// <summary>Adds this graphic's triangles to the frame, faded by <paramref name="alpha"/>.</summary>
     public abstract void Populate(DrawList list, float alpha);

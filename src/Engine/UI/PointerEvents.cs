@@ -16,6 +16,10 @@ public sealed class PointerEventData
     public SceneObject? pointerEnter;
     public SceneObject? rawTarget;
     public bool dragging;
+    /// <summary>The pointer that sent it: 0, the one pointer (the mouse, or the first finger).</summary>
+    public int pointerId;
+    /// <summary>The pointer's phase when this event was sent (began at the press, moved while dragging, ended at the release).</summary>
+    public TouchPhase phase;
     /// <summary>Set false in <see cref="IInitializePotentialDragHandler"/> to drag from the first move (sliders).</summary>
     public bool useDragThreshold = true;
 }
@@ -85,6 +89,26 @@ public static class PointerEvents
         return WorldRenderPass.RaycastWorld(screen);
     }
 
+    /// <summary>
+    /// Every UI element under a screen point, front first: the services' overlays, then the
+    /// canvases' raycast targets from the top of the draw order down (clipped ones left out).
+    /// </summary>
+    public static List<UIRaycastResult> RaycastAll(Vector2 screen)
+    {
+        var results = new List<UIRaycastResult>();
+        foreach (var rc in OverlayRaycasters.ToArray())
+            if (rc(screen) is { } hit) results.Add(new UIRaycastResult(hit, null, hit.transform.position.Z));
+        var targets = UIRenderer.RaycastOrder();
+        for (int i = targets.Count - 1; i >= 0; i--)
+        {
+            var (g, clip) = targets[i];
+            if (clip is { } c && !(screen.X >= c.X && screen.X <= c.X + c.Width && screen.Y >= c.Y && screen.Y <= c.Y + c.Height))
+                continue;
+            if (g.HitTest(screen)) results.Add(new UIRaycastResult(g.sceneObject, g, g.transform.position.Z));
+        }
+        return results;
+    }
+
     /// <summary>The nearest object from <paramref name="start"/> upward with an enabled handler of T.</summary>
     public static SceneObject? FindHandler<T>(SceneObject? start) where T : class
     {
@@ -123,7 +147,7 @@ public static class PointerEvents
 
         if (Input.pointerDown)
         {
-            var ev = new PointerEventData { position = pos, pressPosition = pos, rawTarget = hit, pointerEnter = hit };
+            var ev = new PointerEventData { position = pos, pressPosition = pos, rawTarget = hit, pointerEnter = hit, phase = TouchPhase.Began };
             var control = FindHandler<ISelectableControl>(hit);
             st.selected = control != null && control.components.Any(c => c is ISelectableControl s && c.isActiveAndEnabled && s.IsInteractable())
                 ? control : null;
@@ -140,6 +164,7 @@ public static class PointerEvents
         if (st.press != null && Input.pointerHeld)
         {
             var ev = st.press;
+            ev.phase = Input.pointerPhase ?? TouchPhase.Stationary;
             ev.delta = pos - ev.position;
             ev.position = pos;
             if (ev.pointerDrag.Exists())
@@ -166,6 +191,7 @@ public static class PointerEvents
         {
             var ev = st.press;
             st.press = null;
+            ev.phase = TouchPhase.Ended;
             ev.delta = pos - ev.position;
             ev.position = pos;
             ev.rawTarget = hit;
@@ -182,3 +208,6 @@ public static class PointerEvents
         }
     }
 }
+
+/// <summary>One UI element under a point: its object, the graphic hit (none for an overlay) and its world z.</summary>
+public readonly record struct UIRaycastResult(SceneObject sceneObject, Graphic? graphic, float worldZ);

@@ -6,7 +6,9 @@ namespace Tovabell.Engine;
 /// </summary>
 public class RectMask : Component, IClipper
 {
-    private static readonly System.Numerics.Vector3[] Corners = new System.Numerics.Vector3[4];
+    // Scratch space per thread: tests draw and hit-test on several threads at once.
+    [ThreadStatic] private static System.Numerics.Vector3[]? _corners;
+    private static System.Numerics.Vector3[] Corners => _corners ??= new System.Numerics.Vector3[4];
 
     public bool TryGetClip(out ClipRect rect)
     {

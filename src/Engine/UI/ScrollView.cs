@@ -33,7 +33,9 @@ public sealed class ScrollView : Component, IInitializePotentialDragHandler, IBe
     private Vector2 _prevPosition;
     private bool _hasPrev, _warnedSettings;
 
-    private static readonly Vector3[] Corners = new Vector3[4];
+    // Scratch space per thread: tests draw and hit-test on several threads at once.
+    [ThreadStatic] private static Vector3[]? _corners;
+    private static Vector3[] Corners => _corners ??= new Vector3[4];
 
     /// <summary>Content speed in units per second (the glide after release).</summary>
     public Vector2 velocity
