@@ -52,7 +52,7 @@ public sealed class FontsTests
         Assert.False(face.HasGlyph(-1));
     }
 
-    /// <summary>A symbol DejaVu Sans draws and no font of the chain does.</summary>
+    /// <summary>A symbol DejaVu Sans draws and no face of the chain (the bundled fallbacks among them) does.</summary>
     private int SymbolOnlyDejaVuHas(FontFace primary, FontFace dejavu)
     {
         var chain = Fonts.Chain(primary);
@@ -114,12 +114,14 @@ public sealed class FontsTests
         int symbol = SymbolOnlyDejaVuHas(quicksand, dejavu);
         string s = char.ConvertFromUtf32(symbol);
         var style = new TextStyle { Font = quicksand, Size = 40 };
-        var box = new Pixels(TextRasterizer.Render(s, style, 80, 80, out _), 80, 80).CroppedAlpha();
 
         bool system = Fonts.UseSystemFallback;
-        Fonts.UseSystemFallback = true;
         try
         {
+            Fonts.UseSystemFallback = false;
+            var box = new Pixels(TextRasterizer.Render(s, style, 80, 80, out _), 80, 80).CroppedAlpha();
+
+            Fonts.UseSystemFallback = true;
             var run = Assert.Single(Fonts.SplitRuns("ab" + s + "cd", quicksand), r => r.Start == 2);
             Assert.Equal(1, run.Length);
             Assert.NotSame(quicksand, run.Face);
