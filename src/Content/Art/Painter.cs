@@ -23,6 +23,9 @@ public static class Painter
 
     public static bool IsCached(string key) => Cache.TryGetValue(key, out var l) && l.IsValueCreated;
 
+    /// <summary>Drops a cached sprite so its next use paints it afresh (tests that need a first use).</summary>
+    internal static void Forget(string key) => Cache.TryRemove(key, out _);
+
     /// <summary>Runs the given paint calls on the thread pool (results land in the cache).</summary>
     public static Task Prewarm(params Func<Sprite>[] paints)
         => Task.Run(() => Parallel.ForEach(paints, p =>

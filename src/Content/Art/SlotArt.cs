@@ -195,6 +195,9 @@ public static partial class SlotArt
         if (Warned.TryAdd(key, 0)) Log.Warning(text);
     }
 
+    /// <summary>Forgets which unknown names were reported, so each warns again once (tests).</summary>
+    internal static void ForgetWarnings() => Warned.Clear();
+
     private static Sprite Named(Sprite s, string name)
     {
         s.name = name;

@@ -92,6 +92,12 @@ public static partial class UiArt
 
     public static bool IsPainted(string name) => Painter.IsCached(Key(name));
 
+    /// <summary>Drops the painted sprite of a name, so its next use paints it again (tests).</summary>
+    internal static void Forget(string name) => Painter.Forget(Key(name));
+
+    /// <summary>Forgets which unknown names were reported, so each warns again once (tests).</summary>
+    internal static void ForgetWarnings() => Warned.Clear();
+
     // ---- typed helpers ----
 
     public static Sprite LobbyBackground() => Get("bg/lobby");

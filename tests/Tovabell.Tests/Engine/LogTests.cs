@@ -116,11 +116,10 @@ public sealed class LogTests : IDisposable
         Assert.True(outer.Contains("b"));
     }
 
-    [Fact]
+    // /dev/full accepts the open and fails every write with "no space".
+    [FileFact("/dev/full")]
     public void A_file_that_cannot_be_written_turns_file_logging_off_and_says_so_once()
     {
-        // /dev/full accepts the open and fails every write with "no space".
-        if (!File.Exists("/dev/full")) return;
         Log.EchoToStderr = false;
         using var capture = Log.Capture();
 

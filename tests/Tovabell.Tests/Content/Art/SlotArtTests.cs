@@ -6,7 +6,12 @@ namespace Tovabell.Tests.Content.Art;
 [Collection(Tovabell.Tests.Engine.EngineStateCollection.Name)]
 public sealed class SlotArtTests
 {
-    public SlotArtTests() => global::Tovabell.Content.GameFonts.Register();
+    // logos, bar plaques and some symbols paint words in the title face
+    public SlotArtTests()
+    {
+        BundledFonts.Use();
+        SlotArt.ForgetWarnings();
+    }
 
     public static TheoryData<string, string> EverySymbol()
     {
@@ -105,7 +110,9 @@ public sealed class SlotArtTests
         Assert.Same(SlotArt.Placeholder, first);
         Assert.Same(first, second);
         Assert.Equal((256, 256), (first.texture.Width, first.texture.Height));
-        Assert.True(SlotLines(log).Count() <= 1, string.Join("\n", log.Lines));
+        var warning = Assert.Single(SlotLines(log));
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains($"\"{machine}\"", warning.Text);
     }
 
     [Fact]

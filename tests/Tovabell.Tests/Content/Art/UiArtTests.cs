@@ -6,6 +6,8 @@ namespace Tovabell.Tests.Content.Art;
 
 public sealed class UiArtTests
 {
+    public UiArtTests() => UiArt.ForgetWarnings();
+
     public static TheoryData<string> AllNames()
     {
         var data = new TheoryData<string>();
@@ -62,7 +64,8 @@ public sealed class UiArtTests
     [Fact]
     public void Concurrent_first_use_from_many_threads_yields_one_sprite()
     {
-        const string name = "wheel/23"; // used by no other test, so this is its first use
+        const string name = "wheel/23";
+        UiArt.Forget(name);
         Assert.False(UiArt.IsPainted(name));
         const int threads = 16;
         var results = new Sprite[threads];
@@ -199,6 +202,7 @@ public sealed class UiArtTests
     public async Task Prewarm_paints_on_workers_and_skips_unknown_names()
     {
         using var log = Log.Capture();
+        UiArt.Forget("coin/41");
         Assert.False(UiArt.IsPainted("coin/41"));
         await UiArt.Prewarm(new[] { "coin/41", "not/a/sprite" });
         Assert.True(UiArt.IsPainted("coin/41"));

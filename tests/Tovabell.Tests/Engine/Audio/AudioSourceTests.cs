@@ -134,7 +134,11 @@ public class AudioSourceTests : IDisposable
     {
         Time.timeScale = 0f;
         _source.Play();
-        _host.RunFor(0.5f);
+        Assert.Equal(1, AudioLog.Count("beep"));
+        _host.RunFor(0.3f);
+        Assert.True(_source.isPlaying);
+        Assert.Equal(0.3f, _source.time, 3);
+        _host.RunFor(0.2f);
         Assert.False(_source.isPlaying);
     }
 

@@ -8,7 +8,12 @@ public sealed class FontsTests
 {
     private readonly ITestOutputHelper _out;
 
-    public FontsTests(ITestOutputHelper output) => _out = output;
+    public FontsTests(ITestOutputHelper output)
+    {
+        _out = output;
+        // First, so a face registered below never becomes the default one.
+        BundledFonts.Use();
+    }
 
     public static TheoryData<string> BadFontPaths => new()
     {
@@ -47,21 +52,22 @@ public sealed class FontsTests
         Assert.False(face.HasGlyph(-1));
     }
 
-    [Fact]
-    public void Runs_switch_to_the_fallback_for_code_points_the_primary_lacks()
+    /// <summary>A symbol DejaVu Sans draws and no face of the chain (the bundled fallbacks among them) does.</summary>
+    private int SymbolOnlyDejaVuHas(FontFace primary, FontFace dejavu)
     {
-        if (!File.Exists(RepoFiles.DejaVuPath))
-        {
-            _out.WriteLine("Skipped: DejaVu Sans is not installed at " + RepoFiles.DejaVuPath);
-            return;
-        }
-        var quicksand = RepoFiles.LoadFont("Quicksand-Bold.ttf");
-        var dejavu = FontFace.Load(RepoFiles.DejaVuPath)!;
-        // Other code may have set up fallbacks already: pick a symbol none of them draws.
-        var chain = Fonts.Chain(quicksand);
+        var chain = Fonts.Chain(primary);
         int symbol = new[] { 0x2192, 0x03A9, 0x221E, 0x2605, 0x2660, 0x2663, 0x2665, 0x263A, 0x25A0, 0x05D0, 0x0416 }
             .First(cp => chain.All(f => !f.HasGlyph(cp)) && dejavu.HasGlyph(cp));
         _out.WriteLine($"symbol U+{symbol:X4}; chain: {string.Join(", ", chain.Select(f => f.Name))}");
+        return symbol;
+    }
+
+    [FileFact(RepoFiles.DejaVuPath)]
+    public void Runs_switch_to_the_fallback_for_code_points_the_primary_lacks()
+    {
+        var quicksand = RepoFiles.LoadFont("Quicksand-Bold.ttf");
+        var dejavu = FontFace.Load(RepoFiles.DejaVuPath)!;
+        int symbol = SymbolOnlyDejaVuHas(quicksand, dejavu);
         string s = char.ConvertFromUtf32(symbol);
         Assert.True(quicksand.HasGlyph(0x0301) || dejavu.HasGlyph(0x0301));
 
@@ -97,6 +103,35 @@ public sealed class FontsTests
         finally
         {
             Fonts.RemoveFallback(dejavu);
+        }
+    }
+
+    [FileFact(RepoFiles.DejaVuPath)]
+    public void With_system_fallback_on_a_code_point_no_bundled_font_has_comes_from_a_system_font()
+    {
+        var quicksand = RepoFiles.LoadFont("Quicksand-Bold.ttf");
+        var dejavu = FontFace.Load(RepoFiles.DejaVuPath)!;
+        int symbol = SymbolOnlyDejaVuHas(quicksand, dejavu);
+        string s = char.ConvertFromUtf32(symbol);
+        var style = new TextStyle { Font = quicksand, Size = 40 };
+
+        bool system = Fonts.UseSystemFallback;
+        try
+        {
+            Fonts.UseSystemFallback = false;
+            var box = new Pixels(TextRasterizer.Render(s, style, 80, 80, out _), 80, 80).CroppedAlpha();
+
+            Fonts.UseSystemFallback = true;
+            var run = Assert.Single(Fonts.SplitRuns("ab" + s + "cd", quicksand), r => r.Start == 2);
+            Assert.Equal(1, run.Length);
+            Assert.NotSame(quicksand, run.Face);
+            Assert.True(run.Face.HasGlyph(symbol), $"{run.Face.Name} lacks U+{symbol:X4}");
+            var drawn = new Pixels(TextRasterizer.Render(s, style, 80, 80, out _), 80, 80).CroppedAlpha();
+            Assert.NotEqual(box, drawn);
+        }
+        finally
+        {
+            Fonts.UseSystemFallback = system;
         }
     }
 }

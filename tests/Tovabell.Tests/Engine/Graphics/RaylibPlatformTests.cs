@@ -1,7 +1,7 @@
 using System.Numerics;
 using SkiaSharp;
 using Tovabell.Engine;
-using Xunit.Abstractions;
+using Tovabell.Tests.Desktop;
 
 namespace Tovabell.Tests.Engine.Graphics;
 
@@ -59,14 +59,6 @@ public sealed class LetterboxTests
 [Collection(EngineStateCollection.Name)]
 public sealed class RaylibPlatformTests
 {
-    private readonly ITestOutputHelper _out;
-
-    public RaylibPlatformTests(ITestOutputHelper output) => _out = output;
-
-    private static bool HasDisplay =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-
     [Fact]
     public void Open_without_a_display_throws_a_clear_error()
     {
@@ -107,14 +99,9 @@ public sealed class RaylibPlatformTests
         Assert.True(near, $"{where}: expected {expected}, got {actual}");
     }
 
-    [Fact]
+    [DisplayFact]
     public void Window_draws_the_list_letterboxed_and_screenshots_the_presented_frame()
     {
-        if (!HasDisplay)
-        {
-            _out.WriteLine("Skipped: no DISPLAY; run under xvfb-run to test the window.");
-            return;
-        }
         using var dir = new TempDir();
         using var platform = new RaylibPlatform();
         platform.Open(320, 240, "Tovabell test");

@@ -10,6 +10,9 @@ public sealed class TextRasterizerTests
     private static readonly FontFace Quicksand = RepoFiles.LoadFont("Quicksand-Bold.ttf");
     private static readonly FontFace Lato = RepoFiles.LoadFont("Lato-Regular.ttf");
 
+    // The fallbacks (the CJK faces among them) are the game's, whatever ran before.
+    public TextRasterizerTests() => BundledFonts.Use();
+
     private static TextStyle Style(float size = 24) => new() { Font = Lato, Size = size, Color = Color.red };
 
     private static Pixels Render(string text, TextStyle style, int w = W, int h = H) =>

@@ -15,7 +15,7 @@ public class WorldRenderTests : IDisposable
 
     public WorldRenderTests()
     {
-        GameFonts.Register();
+        BundledFonts.Use();
         var o = new SceneObject("Main Camera") { tag = "MainCamera" };
         o.transform.position = new Vector3(0, 0, -10);
         _cam = o.AddComponent<Camera>();

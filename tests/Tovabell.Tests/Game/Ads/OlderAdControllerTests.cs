@@ -41,15 +41,23 @@ public class OlderAdControllerTests
         Assert.False(second.sceneObject.Exists());
     }
 
-    [Fact]
-    public void Show_banner_does_nothing_while_both_remote_flags_are_off()
+    [Theory]
+    [InlineData(false, false, "")]
+    [InlineData(true, false, "old-banner")]
+    [InlineData(false, true, "old-splash")]
+    [InlineData(true, true, "old-banner,old-splash")]
+    public void Show_banner_asks_for_each_banner_its_remote_flag_turns_on_and_for_none_while_both_are_off(bool showAd, bool splash, string expected)
     {
         using var ads = new AdsHost();
-        new SceneObject("Remote").AddComponent<ConfigData>();
+        var config = new SceneObject("Remote").AddComponent<ConfigData>();
+        config.showAd = showAd;
+        config.showSplashBanner = splash;
         var manager = new SceneObject("Banners").AddComponent<BannerAdManager>();
+        manager.adUnitId = "old-banner";
+        manager.splashBannerAdUnitId = "old-splash";
         manager.ShowBanner();
         ads.Run(1f);
-        Assert.Empty(AdsSdk.Banners);
+        Assert.Equal(expected.Split(',', StringSplitOptions.RemoveEmptyEntries), AdsSdk.Banners.Select(b => b.UnitId).Order());
     }
 
     [Fact]

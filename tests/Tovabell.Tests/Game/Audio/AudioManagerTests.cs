@@ -64,8 +64,10 @@ public class AudioManagerTests : IDisposable
         var m = Manager();
         m.PlayBgMusic(m.mainMenuBGM);
         Settings.SetInt("Sound", 0);
+        Assert.True(m.bgmAudioSource!.isPlaying);
         m.StopBgMusic();
-        Assert.False(m.bgmAudioSource!.isPlaying);
+        Assert.False(m.bgmAudioSource.isPlaying);
+        Assert.DoesNotContain(AudioSystem.voices, v => v.source == m.bgmAudioSource);
     }
 
     [Fact]

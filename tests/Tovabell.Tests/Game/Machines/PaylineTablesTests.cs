@@ -3,8 +3,21 @@ using SlotMachineType = Machines.SlotManagerCore.SlotMachineType;
 
 namespace Tovabell.Tests.Game.Machines;
 
-public class PaylineTablesTests
+public class PaylineTablesTests : IDisposable
 {
+    // The running type is a static per machine namespace, left behind by whatever ran before: every
+    // test starts and ends on the default.
+    public PaylineTablesTests() => ResetRunningTypes();
+
+    public void Dispose() => ResetRunningTypes();
+
+    private static void ResetRunningTypes()
+    {
+        NeonTheme.SlotManager.currentMachineType = SlotMachineType.ThreeByFive;
+        ForestTheme.SlotManager.currentMachineType = SlotMachineType.ThreeByFive;
+        Jackpot777Theme.SlotManager.currentMachineType = SlotMachineType.ThreeByFive;
+    }
+
     /// <summary>Each line's rows read as a base-5 number, weighted by its place: catches a changed, moved or dropped line.</summary>
     private static long Checksum(IReadOnlyList<string> table)
     {
@@ -74,7 +87,6 @@ public class PaylineTablesTests
         ForestTheme.SlotManager.currentMachineType = (SlotMachineType)7;
         Assert.Empty(machine.GetActivePaylines());
         Assert.Equal(3, SlotManagerCore.GetRowCountForType((SlotMachineType)7));
-        ForestTheme.SlotManager.currentMachineType = SlotMachineType.ThreeByFive;
 
         var reward = new SymbolReward { symbolName = "A", match3Percent = 1, match4Percent = 2, match5Percent = 3 };
         Assert.Equal(new[] { 0f, 1f, 2f, 3f, 0f }, new[] { 2, 3, 4, 5, 6 }.Select(reward.GetRewardPercentage));
@@ -85,7 +97,9 @@ public class PaylineTablesTests
     public void Each_machine_namespace_keeps_its_own_running_type()
     {
         NeonTheme.SlotManager.currentMachineType = SlotMachineType.FiveByFive;
-        Assert.Equal(SlotMachineType.ThreeByFive, Jackpot777Theme.SlotManager.currentMachineType);
-        NeonTheme.SlotManager.currentMachineType = SlotMachineType.ThreeByFive;
+        Jackpot777Theme.SlotManager.currentMachineType = SlotMachineType.FourByFive;
+        Assert.Equal(SlotMachineType.FiveByFive, NeonTheme.SlotManager.currentMachineType);
+        Assert.Equal(SlotMachineType.FourByFive, Jackpot777Theme.SlotManager.currentMachineType);
+        Assert.Equal(SlotMachineType.ThreeByFive, ForestTheme.SlotManager.currentMachineType);
     }
 }

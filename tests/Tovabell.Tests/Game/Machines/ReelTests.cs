@@ -72,7 +72,13 @@ public class ReelTests : IDisposable
         var reel = m.Machine.reels[0];
         reel.spinDuration = 0.3f;
         reel.StartSpin();
-        m.Host.RunFor(1.05f);
+        var start = reel.symbolList.Select(s => s.transform.position).ToArray();
+        // delay 0.5 s, then the ease-in turns the reel until 1 s
+        m.Host.RunFor(0.9f);
+        Assert.True(reel.isSpinning);
+        var moved = reel.symbolList.Select(s => s.transform.position).ToArray();
+        Assert.Contains(Enumerable.Range(0, start.Length), i => Vector3.Distance(start[i], moved[i]) > 1f);
+        m.Host.RunFor(0.15f);
         Assert.False(reel.isSpinning);
     }
 

@@ -222,6 +222,7 @@ public class AdsSdkTests
     [Fact]
     public void Overlay_is_drawn_after_every_canvas_and_survives_a_scene_load()
     {
+        BundledFonts.Use(); // the overlay's countdown is text
         using var ads = new AdsHost();
         SceneManager.Register("One", () => new SceneObject("SceneOne"));
         SceneManager.Register("Two", () => new SceneObject("SceneTwo"));

@@ -176,7 +176,10 @@ public class AdQuestTests
         Settings.SetInt("AdsWatchedCount", 20);
         var quest = Open(host);
         Watch(host, quest);
+        Assert.Contains(AdsSdk.ShownAds, a => a.format == AdFormat.Rewarded); // the video did play
+        Assert.Null(AdsSdk.ShowingAd);
         Assert.Equal(20, Settings.GetInt("AdsWatchedCount"));
+        Assert.Equal("20/20", quest.progressText!.text);
         Assert.False(Settings.HasKey("NextAdAvailableTime"));
     }
 
@@ -202,6 +205,10 @@ public class AdQuestTests
         Assert.True(host.Logged("the ad quest is already open"));
         quest.ClosePanel();
         host.Host.Step();
-        Assert.NotNull(Open(host));
+        var reopened = Open(host);
+        Assert.NotNull(reopened);
+        Assert.NotSame(quest, reopened);
+        Assert.False(quest.sceneObject.Exists());
+        Assert.Same(reopened, Assert.Single(SceneObject.FindObjectsOfType<AdQuestProgress>()));
     }
 }
