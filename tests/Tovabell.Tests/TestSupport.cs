@@ -29,7 +29,7 @@ internal static class TestEnvironment
         // and an ads-sim.json there would change what the stand-in ads do.
         DataDir = Path.Combine(Path.GetTempPath(), "tovabell-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
-        Environment.SetEnvironmentVariable(DataFolder.EnvironmentVariable, DataDir);
+        Environment.SetEnvironmentVariable(Tovabell.Desktop.Program.Identity.dataFolderVariable, DataDir);
         DataFolder.Reset();
         AppDomain.CurrentDomain.ProcessExit += (_, _) =>
         {

@@ -40,7 +40,9 @@ public static partial class SlotArt
     }
 
     private static readonly Dictionary<string, Machine> Table = new(StringComparer.Ordinal);
-    private static readonly ConcurrentDictionary<string, byte> Warned = new(StringComparer.Ordinal);
+    // Each world hears about a bad name once (a run, a test).
+    private sealed class WarnedNames { public readonly ConcurrentDictionary<string, byte> names = new(StringComparer.Ordinal); }
+    private static ConcurrentDictionary<string, byte> Warned => EngineWorld.Current.Get<WarnedNames>().names;
     private static readonly Lazy<Sprite> PlaceholderSprite = new(() => Painter.Paint("slots/placeholder", SymbolSize, SymbolSize, default, PaintPlaceholder));
 
     static SlotArt()

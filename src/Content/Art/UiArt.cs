@@ -44,7 +44,9 @@ public static partial class UiArt
 
     private static readonly Dictionary<string, Entry> Entries = new(StringComparer.Ordinal);
     private static readonly List<string> NameList = new();
-    private static readonly ConcurrentDictionary<string, byte> Warned = new(StringComparer.Ordinal);
+    // Each world hears about a bad name once (a run, a test).
+    private sealed class WarnedNames { public readonly ConcurrentDictionary<string, byte> names = new(StringComparer.Ordinal); }
+    private static ConcurrentDictionary<string, byte> Warned => EngineWorld.Current.Get<WarnedNames>().names;
     private static readonly Lazy<Sprite> PlaceholderSprite = new(PaintPlaceholder);
 
     static UiArt()
