@@ -54,9 +54,10 @@ public static class Screen
     public static void SetSize(int w, int h)
     {
         if (w <= 0 || h <= 0) return;
-        if (w != width || h != height) TransformState.Touch();
+        bool changed = w != width || h != height;
         width = w;
         height = h;
+        if (changed) TransformState.ScreenChanged();
     }
 
     internal static void Reset()
