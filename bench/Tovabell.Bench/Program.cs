@@ -4,13 +4,14 @@ using System.Text.RegularExpressions;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Running;
 using Tovabell.Content;
+using Machines;
 using Tovabell.Engine;
 
 namespace Tovabell.Bench;
 
 /// <summary>
-/// Benchmarks: "frame" runs BenchmarkDotNet on one headless frame of the boot scene;
-/// "startup" times the desktop build from process start to its first drawn frame.
+/// Benchmarks: "frame" runs BenchmarkDotNet on one headless frame of the boot scene, "lobby" on the
+/// idle lobby, "machine" on the Neon machine on auto-spin; "startup" times the desktop build from process start to its first drawn frame.
 /// </summary>
 public static class Program
 {
@@ -25,12 +26,21 @@ public static class Program
             case "stress":
                 BenchmarkRunner.Run<StressFrameBenchmarks>(args: args.Skip(1).ToArray());
                 return 0;
+            case "lobby":
+                BenchmarkRunner.Run<LobbyFrameBenchmarks>(args: args.Skip(1).ToArray());
+                return 0;
+            case "machine":
+                BenchmarkRunner.Run<MachineFrameBenchmarks>(args: args.Skip(1).ToArray());
+                return 0;
+            case "scenes":
+                BenchmarkRunner.Run(new[] { typeof(LobbyFrameBenchmarks), typeof(MachineFrameBenchmarks) }, args: args.Skip(1).ToArray());
+                return 0;
             case "stress-window":
                 return Startup.StressWindow();
             case "startup":
                 return Startup.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5);
             default:
-                Console.Error.WriteLine("usage: Tovabell.Bench frame|stress|stress-window|startup [runs]");
+                Console.Error.WriteLine("usage: Tovabell.Bench frame|stress|lobby|machine|scenes|stress-window|startup [runs]");
                 return 2;
         }
     }
@@ -58,8 +68,11 @@ public abstract class SceneFrameBenchmarks
     {
         _host?.Dispose();
         _host = new HeadlessHost();
-        _host.Load(Scene);
+        Enter();
     }
+
+    /// <summary>Brings the host into the scene measured.</summary>
+    protected virtual void Enter() => _host.Load(Scene);
 
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();
@@ -99,6 +112,65 @@ public class BootFrameBenchmarks : SceneFrameBenchmarks
 public class StressFrameBenchmarks : SceneFrameBenchmarks
 {
     protected override string Scene => "StressTest";
+}
+
+/// <summary>The lobby standing idle, reached through the boot scene as at launch.</summary>
+public class LobbyFrameBenchmarks : SceneFrameBenchmarks
+{
+    protected override string Scene => "MenuScene";
+
+    protected override void Enter()
+    {
+        _host.Load("Init");
+        _host.RunUntil(() => SceneManager.activeScene?.name == Scene, 30f, "the lobby");
+        // past the lobby's opening animations
+        _host.RunFor(3f);
+    }
+
+    protected override void KeepScene()
+    {
+        if (SceneManager.activeScene?.name != Scene) Restart();
+    }
+}
+
+/// <summary>The Neon machine on auto-spin: reels turning, stopping, lines shown, the next spin.</summary>
+public class MachineFrameBenchmarks : SceneFrameBenchmarks
+{
+    protected override string Scene => "NeonTheme";
+
+    protected override void Enter()
+    {
+        _host.Load("Init");
+        _host.RunUntil(() => SceneManager.activeScene?.name == "MenuScene", 30f, "the lobby");
+        // a wallet that never runs dry, so auto-spin goes on for the whole run
+        CoinsManager.instance!.coinBalance = 1_000_000_000_000_000;
+        _host.Load(Scene);
+        _host.Step();
+        var machine = Machine;
+        if (machine.loadingPage.Exists()) machine.loadingPage!.SetActive(false);
+        _host.Step();
+        KeepScene();
+        _host.RunUntil(() => Machine.isSpinning, 10f, "the first auto-spin");
+        _host.RunFor(0.5f);
+    }
+
+    private static SlotManagerCore Machine => Component.FindObjectOfType<SlotManagerCore>(includeInactive: true)!;
+
+    /// <summary>Does what a player on auto-spin does: claims each popup and keeps auto-spin on.</summary>
+    protected override void KeepScene()
+    {
+        if (SceneManager.activeScene?.name != Scene) { Restart(); return; }
+        var win = CoinsManager.instance?.currentWinPopup?.GetComponent<WinPopup>();
+        if (win != null && win.claimButton.Exists() && win.claimButton!.sceneObject.activeInHierarchy) win.OnOkClicked();
+        var machine = Machine;
+        if (machine.freeSpinPopup.Exists() && machine.freeSpinPopup!.activeSelf)
+            machine.freeSpinPopup.transform.Find("Body/StartFreeSpins")?.sceneObject.GetComponent<Button>()?.onClick.Invoke();
+        var ok = machine.freeSpinWinOkayButton;
+        if (machine.freeSpinWinPopup.Exists() && machine.freeSpinWinPopup!.activeSelf && ok.Exists() && ok!.sceneObject.activeSelf)
+            ok.onClick.Invoke();
+        var button = Component.FindObjectOfType<SpinButtonCore>(includeInactive: true)!;
+        if (!button.autoSpinEnabled && !machine.isSpinning && !machine.IsPopupOpen()) button.EnableAutoSpin();
+    }
 }
 
 internal static class Startup

@@ -54,7 +54,6 @@ public static class InitAudio
             return manager;
         }
         var work = GameSounds.Prepare(missing.Select(e => e.name));
-        clipsReady = work;
         var world = EngineWorld.Current;
         void HandOver()
         {
@@ -66,8 +65,10 @@ public static class InitAudio
                 catch (Exception ex) { Log.Exception(ex, $"making the sound '{name}'"); }
             }
         }
-        // Finished on a worker thread; the clips go in on the main loop.
-        work.ContinueWith(_ => world.mainThread.Post(HandOver, "handing over the sounds"), TaskScheduler.Default);
+        // Made on worker threads; the clips go in on the main loop at the next frame. Ready means
+        // the hand-over is queued, so a frame after it the manager has them.
+        clipsReady = work.ContinueWith(_ => world.mainThread.Post(HandOver, "handing over the sounds"),
+            TaskContinuationOptions.ExecuteSynchronously);
         return manager;
     }
 }

@@ -26,6 +26,8 @@ public sealed class EngineWorld : IDisposable
     internal readonly SettingsStore settings = new();
     internal readonly LogState log = new();
     public MainThreadQueue mainThread { get; }
+    /// <summary>Moves on any change of hierarchy, activation or layout (the UI raycast list follows it).</summary>
+    internal int layoutVersion = 1;
 
     private object?[] _slots = new object?[32];
     private static int _slotCount;

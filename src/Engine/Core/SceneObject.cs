@@ -27,7 +27,16 @@ public sealed class SceneObject
     public Transform transform { get; }
     public RectTransform? rectTransform => transform as RectTransform;
     public bool activeSelf { get; private set; } = true;
-    public bool isDestroyed { get; internal set; }
+    public bool isDestroyed
+    {
+        get => _isDestroyed;
+        internal set
+        {
+            _isDestroyed = value;
+            if (value) transform.StopCaching();
+        }
+    }
+    private bool _isDestroyed;
 
     /// <summary>A number no other object of this run has; messages use it to name an object.</summary>
     public int GetInstanceID() => id;
@@ -204,7 +213,7 @@ public sealed class SceneObject
         if (newParent != null) newParent.children.Add(this);
         else Runtime.roots.Add(this);
         if (newParent != null) keepAcrossLoads = false;
-        TransformState.Touch();
+        transform.Invalidate();
         if (worldPositionStays) transform.SetWorldPose(wp, wr, ws);
         bool nowActive = activeInHierarchy;
         if (wasActive != nowActive)

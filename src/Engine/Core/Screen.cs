@@ -64,8 +64,9 @@ public static class Screen
     {
         if (w <= 0 || h <= 0) return;
         var s = S;
-        if (w != s.width || h != s.height) TransformState.Touch();
+        bool changed = w != s.width || h != s.height;
         s.width = w;
         s.height = h;
+        if (changed) TransformState.ScreenChanged();
     }
 }

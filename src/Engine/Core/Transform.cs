@@ -2,11 +2,23 @@ using System.Numerics;
 
 namespace Tovabell.Engine;
 
-/// <summary>A global version stamp: any transform or screen change bumps it so cached matrices refresh.</summary>
+/// <summary>
+/// A stamp of the layout as a whole: any transform write, hierarchy or activation change moves it.
+/// Only whole-scene caches (the UI raycast list) use it; world matrices are cached per node.
+/// </summary>
 internal static class TransformState
 {
-    public static int Version = 1;
-    public static void Touch() => Version++;
+    // Per world: one world's changes never invalidate another's caches.
+    public static int Version => EngineWorld.Current.layoutVersion;
+    public static void Touch() => EngineWorld.Current.layoutVersion++;
+
+    /// <summary>The screen changed size: canvases (and all under them) follow it.</summary>
+    public static void ScreenChanged()
+    {
+        Touch();
+        // A canvas ignores its parent, so it may be clean under a dirty parent: mark every node.
+        foreach (var root in Runtime.roots) root.transform.MarkTreeDirty(force: true);
+    }
 }
 
 /// <summary>Position, rotation and scale of a scene object relative to its parent.</summary>
@@ -16,7 +28,17 @@ public class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _cachedWorld;
-    private int _cachedVersion;
+
+    // Dirty means the cached world matrix (and a rect's cached rect) is stale. A write dirties its
+    // node and the nodes under it, so a clean node's ancestors that it depends on are clean too, and
+    // a write that meets an already dirty node stops there.
+    private protected bool dirty = true;
+    // A destroyed node is out of its parent's child list and no longer told of its moves: it
+    // recomputes on every read.
+    private bool _uncached;
+
+    /// <summary>How many times the world matrix was recomputed (cameras compare it; tests count it).</summary>
+    internal int worldRecomputes;
 
     public SceneObject sceneObject { get; }
 
@@ -31,19 +53,19 @@ public class Transform
     public virtual Vector3 localPosition
     {
         get => _localPosition;
-        set { _localPosition = value; TransformState.Touch(); }
+        set { _localPosition = value; Invalidate(); }
     }
 
     public Quaternion localRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); TransformState.Touch(); }
+        set { _localRotation = Quaternion.Normalize(value); Invalidate(); }
     }
 
     public Vector3 localScale
     {
         get => _localScale;
-        set { _localScale = value; TransformState.Touch(); }
+        set { _localScale = value; Invalidate(); }
     }
 
     /// <summary>Local rotation as Euler angles in degrees (z, then x, then y applied).</summary>
@@ -74,15 +96,42 @@ public class Transform
     {
         get
         {
-            if (_cachedVersion == TransformState.Version) return _cachedWorld;
-            var m = localMatrix;
-            var p = parent;
-            if (p != null && !placedOnScreen) m *= p.localToWorldMatrix;
-            else m *= RootMatrix();
-            _cachedWorld = m;
-            _cachedVersion = TransformState.Version;
-            return m;
+            if (dirty) Refresh();
+            return _cachedWorld;
         }
+    }
+
+    /// <summary>Recomputes the caches of this node; the parent's refresh through its own getters.</summary>
+    private protected virtual void Refresh()
+    {
+        var m = localMatrix;
+        var p = parent;
+        if (p != null && !placedOnScreen) m *= p.localToWorldMatrix;
+        else m *= RootMatrix();
+        _cachedWorld = m;
+        worldRecomputes++;
+        dirty = _uncached;
+    }
+
+    /// <summary>Something this node's matrix depends on changed: it and everything under it refresh on the next read.</summary>
+    internal void Invalidate()
+    {
+        TransformState.Touch();
+        MarkTreeDirty(force: false);
+    }
+
+    internal void MarkTreeDirty(bool force)
+    {
+        if (dirty && !force && !_uncached) return;
+        dirty = true;
+        foreach (var ch in sceneObject.children) ch.transform.MarkTreeDirty(force);
+    }
+
+    /// <summary>The object was destroyed: stop caching, since its old parent no longer reaches it.</summary>
+    internal void StopCaching()
+    {
+        _uncached = true;
+        dirty = true;
     }
 
     /// <summary>Extra matrix above a root (UI canvases place their root on the screen).</summary>

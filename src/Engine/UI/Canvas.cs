@@ -15,7 +15,7 @@ public sealed class Canvas : Component
     {
         if (sceneObject.rectTransform is { } rt) rt.rootCanvas = this;
         _scaler = GetComponent<CanvasScaler>();
-        TransformState.Touch();
+        transform.Invalidate();
     }
 
     public float scaleFactor
@@ -37,7 +37,11 @@ public sealed class Canvas : Component
 
     public override void OnDestroy()
     {
-        if (sceneObject.rectTransform is { } rt && rt.rootCanvas == this) rt.rootCanvas = null;
+        if (sceneObject.rectTransform is { } rt && rt.rootCanvas == this)
+        {
+            rt.rootCanvas = null;
+            rt.Invalidate();
+        }
     }
 }
 
@@ -50,15 +54,24 @@ public sealed class CanvasScaler : Component
     private Vector2 _reference = new(1080, 1920);
     private float _match, _scaleFactor = 1f;
 
-    // Each change moves the layout stamp so cached rect matrices follow the new scale.
-    public ScaleMode uiScaleMode { get => _mode; set { _mode = value; TransformState.Touch(); } }
-    public Vector2 referenceResolution { get => _reference; set { _reference = value; TransformState.Touch(); } }
+    // Each change dirties the canvas's rects so their cached matrices follow the new scale.
+    public ScaleMode uiScaleMode { get => _mode; set { _mode = value; Changed(); } }
+    public Vector2 referenceResolution { get => _reference; set { _reference = value; Changed(); } }
     /// <summary>0 matches width, 1 matches height, blended on a log scale in between.</summary>
-    public float matchWidthOrHeight { get => _match; set { _match = value; TransformState.Touch(); } }
+    public float matchWidthOrHeight { get => _match; set { _match = value; Changed(); } }
     /// <summary>The scale of <see cref="ScaleMode.ConstantPixelSize"/>.</summary>
-    public float scaleFactor { get => _scaleFactor; set { _scaleFactor = value; TransformState.Touch(); } }
+    public float scaleFactor { get => _scaleFactor; set { _scaleFactor = value; Changed(); } }
+
+    private void Changed()
+    {
+        if (Owner is { } o) o.transform.Invalidate();
+        else TransformState.Touch();
+    }
 
     public override void Awake() => GetComponent<Canvas>()?.Bind();
+
+    // the canvas falls back to unit scale
+    public override void OnDestroy() => Changed();
 
     public float ComputeScaleFactor(int screenWidth, int screenHeight)
     {

@@ -11,15 +11,16 @@ public sealed class RectTransform : Transform
     private Vector2 _anchorMin = new(0.5f, 0.5f), _anchorMax = new(0.5f, 0.5f), _pivot = new(0.5f, 0.5f);
     private Vector2 _sizeDelta = new(100, 100), _anchoredPosition;
     private float _z;
+    private Rect _cachedRect;
     internal Canvas? rootCanvas;
 
     internal RectTransform(SceneObject owner) : base(owner) { }
 
-    public Vector2 anchorMin { get => _anchorMin; set { _anchorMin = value; TransformState.Touch(); } }
-    public Vector2 anchorMax { get => _anchorMax; set { _anchorMax = value; TransformState.Touch(); } }
-    public Vector2 pivot { get => _pivot; set { _pivot = value; TransformState.Touch(); } }
-    public Vector2 sizeDelta { get => _sizeDelta; set { _sizeDelta = value; TransformState.Touch(); } }
-    public Vector2 anchoredPosition { get => _anchoredPosition; set { _anchoredPosition = value; TransformState.Touch(); } }
+    public Vector2 anchorMin { get => _anchorMin; set { _anchorMin = value; Invalidate(); } }
+    public Vector2 anchorMax { get => _anchorMax; set { _anchorMax = value; Invalidate(); } }
+    public Vector2 pivot { get => _pivot; set { _pivot = value; Invalidate(); } }
+    public Vector2 sizeDelta { get => _sizeDelta; set { _sizeDelta = value; Invalidate(); } }
+    public Vector2 anchoredPosition { get => _anchoredPosition; set { _anchoredPosition = value; Invalidate(); } }
 
     // A canvas that is not inside another rect (a root, or a child of a plain object such as a
     // kept manager) covers the screen, whatever its parent's transform.
@@ -51,7 +52,7 @@ public sealed class RectTransform : Transform
             if (IsCanvasRoot) return;
             _anchoredPosition = new Vector2(value.X, value.Y) - AnchorReference();
             _z = value.Z;
-            TransformState.Touch();
+            Invalidate();
         }
     }
 
@@ -60,15 +61,28 @@ public sealed class RectTransform : Transform
     {
         get
         {
-            Vector2 size;
-            if (IsCanvasRoot) size = rootCanvas!.ScreenSizeInCanvasUnits();
-            else
-            {
-                var pr = ParentRect();
-                size = pr.size * (_anchorMax - _anchorMin) + _sizeDelta;
-            }
-            return new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
+            if (dirty) Refresh();
+            return _cachedRect;
         }
+    }
+
+    // The rect first: the world matrix reads the parent's rect, never this one.
+    private protected override void Refresh()
+    {
+        _cachedRect = ComputeRect();
+        base.Refresh();
+    }
+
+    private Rect ComputeRect()
+    {
+        Vector2 size;
+        if (IsCanvasRoot) size = rootCanvas!.ScreenSizeInCanvasUnits();
+        else
+        {
+            var pr = ParentRect();
+            size = pr.size * (_anchorMax - _anchorMin) + _sizeDelta;
+        }
+        return new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
     }
 
     /// <summary>A canvas root sits on the screen: bottom-left at the origin, scaled by the canvas scale factor.</summary>
@@ -92,7 +106,7 @@ public sealed class RectTransform : Transform
             var d = value - offsetMin;
             _sizeDelta -= d;
             _anchoredPosition += d * (Vector2.One - _pivot);
-            TransformState.Touch();
+            Invalidate();
         }
     }
 
@@ -104,7 +118,7 @@ public sealed class RectTransform : Transform
             var d = value - offsetMax;
             _sizeDelta += d;
             _anchoredPosition += d * _pivot;
-            TransformState.Touch();
+            Invalidate();
         }
     }
 
@@ -128,7 +142,7 @@ public sealed class RectTransform : Transform
         _pivot = new Vector2(0.5f, 0.5f);
         _sizeDelta = new Vector2(-(left + right), -(top + bottom));
         _anchoredPosition = new Vector2((left - right) / 2f, (bottom - top) / 2f);
-        TransformState.Touch();
+        Invalidate();
     }
 
     /// <summary>World corners: bottom-left, top-left, top-right, bottom-right.</summary>

@@ -14,7 +14,9 @@ public sealed class Camera : Component
 
     private float _orthographicSize = 5f;
     private Matrix4x4 _worldToScreen, _screenToWorld;
-    private int _cacheVersion;
+    // what the cached matrices were built from: the object's matrix (by its recompute count) and the screen
+    private bool _cacheValid;
+    private int _cacheRecomputes, _cacheWidth, _cacheHeight;
 
     /// <summary>The colour the frame is cleared with while this camera draws the world.</summary>
     public Color backgroundColor = FrameRenderer.clearColor;
@@ -31,7 +33,7 @@ public sealed class Camera : Component
                 return;
             }
             _orthographicSize = value;
-            _cacheVersion = 0;
+            _cacheValid = false;
         }
     }
 
@@ -80,9 +82,10 @@ public sealed class Camera : Component
 
     private void Refresh()
     {
-        if (_cacheVersion == TransformState.Version) return;
+        var t = transform;
+        var m = t.localToWorldMatrix;
+        if (_cacheValid && _cacheRecomputes == t.worldRecomputes && _cacheWidth == Screen.width && _cacheHeight == Screen.height) return;
         // Scale of the camera's object plays no part: only where it is and how it is turned.
-        var m = transform.localToWorldMatrix;
         Matrix4x4 pose;
         if (Matrix4x4.Decompose(m, out _, out var rot, out var pos))
             pose = Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(pos);
@@ -93,7 +96,10 @@ public sealed class Camera : Component
         var toScreen = Matrix4x4.CreateScale(ppu, ppu, 1f) * Matrix4x4.CreateTranslation(Screen.width * 0.5f, Screen.height * 0.5f, 0f);
         _worldToScreen = view * toScreen;
         Matrix4x4.Invert(_worldToScreen, out _screenToWorld);
-        _cacheVersion = TransformState.Version;
+        _cacheValid = true;
+        _cacheRecomputes = t.worldRecomputes;
+        _cacheWidth = Screen.width;
+        _cacheHeight = Screen.height;
     }
 
     public Vector3 WorldToScreenPoint(Vector3 world) => Vector3.Transform(world, worldToScreenMatrix);

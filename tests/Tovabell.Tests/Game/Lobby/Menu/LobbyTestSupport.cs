@@ -39,6 +39,8 @@ internal sealed class LobbyHost : IDisposable
                 b.AddComponent<FacebookInitializer>();
                 b.AddComponent<ShareApp>();
             });
+            // the sounds are made on worker threads; the lobby's clicks should be heard
+            if (!InitAudio.clipsReady.Wait(TimeSpan.FromSeconds(120))) throw new TimeoutException("the game's sounds were not made");
         }
         E.Levels.currentLevel = level;
         beforeLoad?.Invoke();
