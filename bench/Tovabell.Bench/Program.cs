@@ -57,8 +57,6 @@ public abstract class SceneFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.EchoToStderr = false;
-        GameContent.Register();
         Restart();
         _host.RunFor(0.5f);
         _host.Render();
@@ -68,6 +66,10 @@ public abstract class SceneFrameBenchmarks
     {
         _host?.Dispose();
         _host = new HeadlessHost();
+        // The benchmark's one world, whichever thread the harness measures on.
+        _host.World.Enter(processWide: true);
+        Log.EchoToStderr = false;
+        GameContent.Register();
         Enter();
     }
 

@@ -13,6 +13,7 @@ public sealed class MainThreadQueue
     private readonly object _gate = new();
     private readonly List<Item> _items = new();
     private readonly List<Action<double>> _tickers = new();
+    private Action<double>[]? _tickerSnapshot;
     private long _seq;
 
     internal MainThreadQueue(EngineWorld world) => _world = world;
@@ -42,23 +43,35 @@ public sealed class MainThreadQueue
     /// </summary>
     public void AddTicker(Action<double> tick)
     {
-        if (!_tickers.Contains(tick)) _tickers.Add(tick);
+        if (_tickers.Contains(tick)) return;
+        _tickers.Add(tick);
+        _tickerSnapshot = null;
     }
 
-    public void RemoveTicker(Action<double> tick) => _tickers.Remove(tick);
+    public void RemoveTicker(Action<double> tick)
+    {
+        if (_tickers.Remove(tick)) _tickerSnapshot = null;
+    }
 
     /// <summary>Drops everything queued (a test that wants a clean slate).</summary>
     public void Clear()
     {
         lock (_gate) _items.Clear();
         _tickers.Clear();
+        _tickerSnapshot = null;
     }
 
     internal void RunDue()
     {
         var time = _world.time;
         double now = time.unscaledTimeD;
-        foreach (var t in _tickers.ToArray()) _world.core.Safe(() => t(now), "frame ticker");
+        // a copy made only when the list changes, so a ticker may add or remove tickers
+        var tickers = _tickerSnapshot ??= _tickers.ToArray();
+        foreach (var t in tickers)
+        {
+            try { t(now); }
+            catch (Exception ex) { _world.core.Report(ex, "frame ticker"); }
+        }
 
         List<Item> due;
         lock (_gate)
