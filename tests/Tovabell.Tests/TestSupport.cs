@@ -14,7 +14,7 @@ internal static class TestEnvironment
 {
     public const string Prefix = "TOVABELL_";
 
-    /// <summary>The data folder the process resolves to when no test picked one.</summary>
+    /// <summary>The (empty, never created) data folder the process resolves to when no test picked one.</summary>
     public static string DataDir { get; private set; } = "";
 
     [ModuleInitializer]
@@ -26,21 +26,11 @@ internal static class TestEnvironment
         foreach (var name in names) Environment.SetEnvironmentVariable(name, null);
 
         // Without this the default data folder is the developer's own (~/.local/share/tovabell),
-        // and an ads-sim.json there would change what the stand-in ads do.
+        // and an ads-sim.json there would change what the stand-in ads do. Nothing creates this
+        // one: tests that store files open folders of their own.
         DataDir = Path.Combine(Path.GetTempPath(), "tovabell-tests-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataDir);
         Environment.SetEnvironmentVariable(Tovabell.Desktop.Program.Identity.dataFolderVariable, DataDir);
         DataFolder.Reset();
-        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-        {
-            try
-            {
-                Directory.Delete(DataDir, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        };
 
         // Text must come out the same on every machine: no borrowing from the system's fonts.
         Fonts.UseSystemFallback = false;

@@ -176,7 +176,7 @@ public class AdQuestTests
         Settings.SetInt("AdsWatchedCount", 20);
         var quest = Open(host);
         Watch(host, quest);
-        Assert.Contains(AdsSdk.ShownAds, a => a.format == AdFormat.Rewarded); // the video did play
+        Assert.Equal(AdFormat.Rewarded, Assert.Single(AdsSdk.ShownAds).format); // the video did play
         Assert.Null(AdsSdk.ShowingAd);
         Assert.Equal(20, Settings.GetInt("AdsWatchedCount"));
         Assert.Equal("20/20", quest.progressText!.text);

@@ -117,6 +117,9 @@ public class MenuSceneHandlerTests
     [Fact]
     public void Lobby_buttons_open_their_features()
     {
+        // The boot makes the sounds it lacks on worker threads and hands them over later, so a
+        // click made first in the process would be silent: make the click sound beforehand.
+        Tovabell.Content.Audio.GameSounds.Get("buttonSound");
         using var l = new LobbyHost();
         l.Returning();
         l.Open(ads: true);
