@@ -12,9 +12,9 @@ public sealed class PopupScaleIn : Component
     public override void OnEnable()
     {
         if (!body.Exists()) return;
-        _full ??= body!.transform.localScale;
+        _full ??= body.transform.localScale;
         var full = _full.Value;
-        body!.transform.localScale = new Vector3(0f, 0f, full.Z);
+        body.transform.localScale = new Vector3(0f, 0f, full.Z);
         Tween.ScaleTo(body, full, 0.45f).SetEase(Ease.OutBack);
     }
 }

@@ -243,9 +243,9 @@ public class CoinsManager : Component
         for (int i = 0; i < totalCoinsToSpawn; i++)
         {
             if (!targetPosition.Exists()) yield break;
-            var coin = SceneObject.Instantiate(coinPrefab, targetPosition!.position, Quaternion.Identity, targetPosition.sceneObject);
+            var coin = SceneObject.Instantiate(coinPrefab, targetPosition.position, Quaternion.Identity, targetPosition.sceneObject);
             if (coin.GetComponent<Coin>() is { } c && coinParent.Exists())
-                c.MoveToTarget(coinParent!.transform.position, coinMoveDuration);
+                c.MoveToTarget(coinParent.transform.position, coinMoveDuration);
             yield return new WaitForSeconds(spawnInterval);
         }
     }
@@ -255,6 +255,6 @@ public class CoinsManager : Component
     {
         var label = FindObjectOfType<CoinsDisplay>();
         if (label == null || !coinParent.Exists()) return;
-        coinParent!.transform.localPosition = label.transform.position;
+        coinParent.transform.localPosition = label.transform.position;
     }
 }

@@ -180,7 +180,7 @@ public class LevelHandler : Component
     {
         spinAdCounter += 1;
         if (spinAdCounter < adCounter) return;
-        if (AdmobManager.instance.Exists()) AdmobManager.instance!.ShowInterstitialAd();
+        if (AdmobManager.instance.Exists()) AdmobManager.instance.ShowInterstitialAd();
         spinAdCounter = 0;
     }
 

@@ -52,8 +52,8 @@ public class LevelUpPopup : Component
         doubleButton?.onClick.AddListener(OnDoubleClicked);
         closeButton?.onClick.AddListener(OnClosePopup);
         if (!popup.Exists()) return;
-        if (Screen.orientation == ScreenOrientation.Portrait) popup!.transform.localScale = new Vector3(2f, 2f, 2f);
-        var full = popup!.transform.localScale;
+        if (Screen.orientation == ScreenOrientation.Portrait) popup.transform.localScale = new Vector3(2f, 2f, 2f);
+        var full = popup.transform.localScale;
         popup.transform.localScale = new Vector3(0f, 0f, full.Z);
         Tween.ScaleTo(popup, full, 0.5f).SetEase(Ease.OutBack);
     }
@@ -103,7 +103,7 @@ public class LevelUpPopup : Component
             Log.Warning("No ads front is running; the double needs a rewarded video.");
             return;
         }
-        if (ads!.isTesting) { Doubled(); return; }
+        if (ads.isTesting) { Doubled(); return; }
         ads.ShowRewardedAd(() =>
         {
             if (this.Exists()) Doubled();
@@ -126,7 +126,7 @@ public class LevelUpPopup : Component
     {
         var level = LevelHandler.Instance;
         if (!level.Exists()) return;
-        if (level!.currentLevelData is { unlocksNewTheme: true } row)
+        if (level.currentLevelData is { unlocksNewTheme: true } row)
         {
             isNewThemeUnlocked = true;
             newThemeLevelData = row;
@@ -142,23 +142,23 @@ public class LevelUpPopup : Component
 
     public void GiveReward(long amount, string reason = "level-up reward")
     {
-        if (CoinsManager.instance.Exists()) CoinsManager.instance!.ForceAddCoins(amount, reason);
+        if (CoinsManager.instance.Exists()) CoinsManager.instance.ForceAddCoins(amount, reason);
         else Log.Error($"No wallet is running; the level reward of {amount} could not be paid.");
-        if (coinAnimationScript.Exists()) coinAnimationScript!.StartAnimation();
+        if (coinAnimationScript.Exists()) coinAnimationScript.StartAnimation();
     }
 
     public void OnClosePopup()
     {
         CancelInvoke(nameof(OnClosePopup));
         if (Screen.orientation == ScreenOrientation.Portrait && AdmobManager.instance.Exists())
-            AdmobManager.instance!.ShowInterstitialAd();
+            AdmobManager.instance.ShowInterstitialAd();
         if (isNewThemeUnlocked && themeUnlockPopup.Exists() && newThemeLevelData != null)
         {
             var theme = ThemeName(newThemeLevelData);
             if (theme.Length > 0)
             {
                 levelupObj?.SetActive(false);
-                themeUnlockPopup!.Show(theme, GetSceneNameForTheme(theme));
+                themeUnlockPopup.Show(theme, GetSceneNameForTheme(theme));
                 return;
             }
             Log.Warning($"Level {newThemeLevelData.levelNumber} unlocks a machine but names no picture; no unlock popup.");

@@ -38,7 +38,7 @@ public class LocalNotificationsManager : Component
                     DontDestroyOnLoad(o);
                 }
             }
-            return instance!;
+            return instance;
         }
     }
 

@@ -165,6 +165,6 @@ public sealed class PopupSound : Component
     public override void OnEnable()
     {
         var audio = AudioManager.instance;
-        if (audio.Exists()) audio!.PlaySound(GameSounds.Get(clip));
+        if (audio.Exists()) audio.PlaySound(GameSounds.Get(clip));
     }
 }

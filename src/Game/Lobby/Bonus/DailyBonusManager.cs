@@ -57,15 +57,15 @@ public class DailyBonusManager : Component
     private void ShowPanel()
     {
         if (!dailyBonusPopupPanel.Exists()) return;
-        bool wasShown = dailyBonusPopupPanel!.activeSelf;
+        bool wasShown = dailyBonusPopupPanel.activeSelf;
         dailyBonusPopupPanel.SetActive(true);
         if (wasShown || !popup.Exists()) return;
         if (!_popupScaleKnown)
         {
-            _popupScale = popup!.transform.localScale;
+            _popupScale = popup.transform.localScale;
             _popupScaleKnown = true;
         }
-        popup!.transform.localScale = new Vector3(0f, 0f, _popupScale.Z);
+        popup.transform.localScale = new Vector3(0f, 0f, _popupScale.Z);
         Tween.ScaleTo(popup, _popupScale, 0.5f).SetEase(Ease.OutBack);
     }
 
@@ -190,7 +190,7 @@ public class DailyBonusManager : Component
             Log.Warning("Daily bonus: no ads front is running; the 2x reward needs a rewarded video.");
             return;
         }
-        ads!.ShowRewardedAd(() =>
+        ads.ShowRewardedAd(() =>
         {
             if (this.Exists()) Grant2X();
         });
@@ -235,7 +235,7 @@ public class DailyBonusManager : Component
         var slot = CurrentSlot();
         if (slot.Exists())
         {
-            var pulse = slot!.GetComponent<PingPongAnim>();
+            var pulse = slot.GetComponent<PingPongAnim>();
             if (pulse != null) pulse.StopPingPongAnim();
             slot.transform.localScale = Vector3.One;
         }
@@ -246,7 +246,7 @@ public class DailyBonusManager : Component
 
     private static void Pay(long amount, string reason)
     {
-        if (CoinsManager.instance.Exists()) CoinsManager.instance!.ForceAddCoins(amount, reason);
+        if (CoinsManager.instance.Exists()) CoinsManager.instance.ForceAddCoins(amount, reason);
         else Log.Error($"Daily bonus: no wallet is running; {amount} coins could not be paid.");
     }
 

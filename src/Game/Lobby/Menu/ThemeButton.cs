@@ -67,10 +67,10 @@ public class ThemeButton : Component
         var machine = Of(theme);
         // a machine not built yet keeps the player in the lobby as it is: no banner, music or orientation change
         if (!InBuild(machine)) return;
-        if (BannerRefreshCtrl.instance.Exists()) BannerRefreshCtrl.instance!.Hide();
+        if (BannerRefreshCtrl.instance.Exists()) BannerRefreshCtrl.instance.Hide();
         if (AudioManager.instance.Exists())
         {
-            AudioManager.instance!.StopBgMusic();
+            AudioManager.instance.StopBgMusic();
             AudioManager.instance.PlaySound(AudioManager.instance.buttonSound);
         }
         Open(machine);
@@ -103,7 +103,7 @@ public class ThemeButton : Component
             return;
         }
         var levels = LevelHandler.Instance;
-        if (levels.Exists() && levels!.currentLevel >= unlockThemeAtLevel) lockImg?.SetActive(false);
+        if (levels.Exists() && levels.currentLevel >= unlockThemeAtLevel) lockImg?.SetActive(false);
     }
 
     public void UpdateUI()
@@ -128,7 +128,7 @@ public class ThemeButton : Component
             Log.Warning("No ads front is running; the tile needs a rewarded video.");
             return;
         }
-        if (ads!.isTesting)
+        if (ads.isTesting)
         {
             OnWatchedVideo();
             return;
@@ -152,6 +152,6 @@ public class ThemeButton : Component
 
     public void ForceUnlockAllThemes()
     {
-        if (LevelHandler.Instance.Exists() && LevelHandler.Instance!.forceUnlockAllThemes) lockImg?.SetActive(false);
+        if (LevelHandler.Instance.Exists() && LevelHandler.Instance.forceUnlockAllThemes) lockImg?.SetActive(false);
     }
 }

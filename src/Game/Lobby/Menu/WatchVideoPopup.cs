@@ -23,7 +23,7 @@ public class WatchVideoPopup : Component
             Log.Warning("No ads front is running; the machine needs a rewarded video.");
             return;
         }
-        ads!.ShowRewardedAd(() => { if (this.Exists()) OnRewarded(); });
+        ads.ShowRewardedAd(() => { if (this.Exists()) OnRewarded(); });
     }
 
     private void OnRewarded()
@@ -34,7 +34,7 @@ public class WatchVideoPopup : Component
             return;
         }
         if (!ThemeButton.InBuild(machine)) return;
-        if (BannerRefreshCtrl.instance.Exists()) BannerRefreshCtrl.instance!.Hide();
+        if (BannerRefreshCtrl.instance.Exists()) BannerRefreshCtrl.instance.Hide();
         ThemeButton.Open(machine);
         GameEvents.Send(machine.popupEvent);
     }

@@ -198,7 +198,7 @@ public class TreasureChestTimerFlexible : Component
     private void Pay(long amount)
     {
         CoinsManager.instance?.ForceAddCoins(amount, "treasure_chest");
-        if (coinAnimationScript.Exists()) coinAnimationScript!.StartAnimation();
+        if (coinAnimationScript.Exists()) coinAnimationScript.StartAnimation();
     }
 
     private static DateTime StoreNow()

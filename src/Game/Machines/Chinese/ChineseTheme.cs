@@ -26,9 +26,9 @@ public sealed class SlotManager : JackpotSlotManager<SlotManager, JackpotManager
     /// <summary>The free-spin win popup's OK: the button goes at once, the popup a second later.</summary>
     protected override void ConfirmFreeSpinWin()
     {
-        if (freeSpinWinOkayButton.Exists()) freeSpinWinOkayButton!.sceneObject.SetActive(false);
+        if (freeSpinWinOkayButton.Exists()) freeSpinWinOkayButton.sceneObject.SetActive(false);
         PayPendingWin();
-        if (freespinOkBtnAnim.Exists()) freespinOkBtnAnim!.StartAnimation();
+        if (freespinOkBtnAnim.Exists()) freespinOkBtnAnim.StartAnimation();
         EndRoundAfterPayment();
         Log.Info("Closing");
         Invoke(nameof(CloseFreeSpinPopup), 1f);
@@ -38,8 +38,8 @@ public sealed class SlotManager : JackpotSlotManager<SlotManager, JackpotManager
 
     public void CloseFreeSpinPopup()
     {
-        if (freeSpinWinPopup.Exists()) freeSpinWinPopup!.SetActive(false);
-        if (AdmobManager.instance.Exists()) AdmobManager.instance!.ShowInterstitialAd();
+        if (freeSpinWinPopup.Exists()) freeSpinWinPopup.SetActive(false);
+        if (AdmobManager.instance.Exists()) AdmobManager.instance.ShowInterstitialAd();
     }
 }
 

@@ -32,7 +32,7 @@ public abstract partial class SlotManagerCore
 
         if (checksLevelUp && LevelHandler.Instance.Exists())
         {
-            Guard(LevelHandler.Instance!.CheckLevelUp, "the level-up check");
+            Guard(LevelHandler.Instance.CheckLevelUp, "the level-up check");
             if (LevelHandler.Instance.levelUp) StopAutoSpin();
         }
 
@@ -69,9 +69,9 @@ public abstract partial class SlotManagerCore
         if (currentFreeSpins <= 0)
         {
             var coins = CoinsManager.instance;
-            long threshold = coins.Exists() ? SaturatingMultiply(bet, coins!.bigWinMultiplier) : long.MaxValue;
+            long threshold = coins.Exists() ? SaturatingMultiply(bet, coins.bigWinMultiplier) : long.MaxValue;
             if (total > threshold) StopAutoSpin();
-            if (coins.Exists()) coins!.AddCoins(total, machineName + " win");
+            if (coins.Exists()) coins.AddCoins(total, machineName + " win");
             else Log.Error($"{machineName}: no wallet is running; the win of {total} could not be paid.");
             UpdateSpinWinText(total);
             return "paid";
@@ -108,7 +108,7 @@ public abstract partial class SlotManagerCore
 
     private long CurrentBet()
     {
-        if (BetManager.instance.Exists()) return BetManager.instance!.GetCurrentBetValue();
+        if (BetManager.instance.Exists()) return BetManager.instance.GetCurrentBetValue();
         Log.Error($"{machineName}: no bet manager is running; lines pay on a bet of 0.");
         return 0;
     }
@@ -120,7 +120,7 @@ public abstract partial class SlotManagerCore
         for (int c = 0; c < length && c < reels.Count; c++)
         {
             var symbol = reels[c].Exists() ? reels[c].GetVisibleSymbolObject(line.line.positions[c]) : null;
-            if (symbol.Exists() && symbol!.GetComponent<EffectsAnimation>() is { } fx) effects.Add(fx);
+            if (symbol.Exists() && symbol.GetComponent<EffectsAnimation>() is { } fx) effects.Add(fx);
         }
         animatedPaylineGroups.Add(effects);
 
@@ -145,11 +145,11 @@ public abstract partial class SlotManagerCore
         if (!spinWinText.Exists()) return;
         if (amount <= 0)
         {
-            spinWinText!.text = "0";
+            spinWinText.text = "0";
             spinWinText.sceneObject.SetActive(false);
             return;
         }
-        spinWinText!.text = N0(amount);
+        spinWinText.text = N0(amount);
         spinWinText.sceneObject.SetActive(true);
     }
 
@@ -165,7 +165,7 @@ public abstract partial class SlotManagerCore
         var lines = result.lines
             .Select(l => new LineRecord(l.number, l.line.Digits(), l.run.name ?? "", l.run.length, l.percent, l.amount, l.freeSpins))
             .ToArray();
-        long balance = CoinsManager.instance.Exists() ? CoinsManager.instance!.coinBalance : 0;
+        long balance = CoinsManager.instance.Exists() ? CoinsManager.instance.coinBalance : 0;
         Ledger.Append("spin", new SpinRecord(machineName, SceneManager.activeScene?.name ?? "", bet, free, chargedThisSpin,
             shown, lines, result.total, settled, result.freeSpinsWon, balance));
     }

@@ -108,16 +108,16 @@ public abstract partial class SlotManagerCore : Component
         DeriveBetAtStart();
         OnStartCountdown();
         var audio = AudioManager.instance;
-        if (audio.Exists() && MusicClip(audio!) is { } music) audio!.PlayBgMusic(music);
+        if (audio.Exists() && MusicClip(audio) is { } music) audio.PlayBgMusic(music);
         SendEvent(startEvent);
-        if (loadsInterstitialAtStart && AdmobManager.instance.Exists()) AdmobManager.instance!.LoadInterstitialAd();
+        if (loadsInterstitialAtStart && AdmobManager.instance.Exists()) AdmobManager.instance.LoadInterstitialAd();
     }
 
     /// <summary>The saved free spins and pending win; spins are free exactly when free spins are saved.</summary>
     protected virtual void RestoreFreeSpinState()
     {
         currentFreeSpins = ReadFreeSpinCount(freeSpinPrefKey);
-        if (loadingPage.Exists() && !loadingPage!.activeSelf) loadingPage.SetActive(true);
+        if (loadingPage.Exists() && !loadingPage.activeSelf) loadingPage.SetActive(true);
         totalFreeSpinWin = ReadPendingWin();
         if (currentFreeSpins > 0)
         {
@@ -131,7 +131,7 @@ public abstract partial class SlotManagerCore : Component
 
     protected virtual void DeriveBetAtStart()
     {
-        if (BetManager.instance.Exists()) BetManager.instance!.SetMaxBetForCurrentLevel();
+        if (BetManager.instance.Exists()) BetManager.instance.SetMaxBetForCurrentLevel();
         else Log.Warning($"{machineName}: no bet manager is running; the bet stays as it is.");
     }
 
@@ -179,7 +179,7 @@ public abstract partial class SlotManagerCore : Component
 
     public void OnSpinButtonClicked()
     {
-        if (spinWinText.Exists()) spinWinText!.sceneObject.SetActive(false);
+        if (spinWinText.Exists()) spinWinText.sceneObject.SetActive(false);
         if (isSpinning) return;
         if (!isPlayable)
         {
@@ -212,9 +212,9 @@ public abstract partial class SlotManagerCore : Component
     /// </summary>
     public virtual bool IsPopupOpen()
     {
-        if (freeSpinPopup.Exists() && freeSpinPopup!.activeInHierarchy) return true;
-        if (freeSpinWinPopup.Exists() && freeSpinWinPopup!.activeInHierarchy) return true;
-        if (CoinsManager.instance.Exists() && CoinsManager.instance!.currentWinPopup.Exists()) return true;
+        if (freeSpinPopup.Exists() && freeSpinPopup.activeInHierarchy) return true;
+        if (freeSpinWinPopup.Exists() && freeSpinWinPopup.activeInHierarchy) return true;
+        if (CoinsManager.instance.Exists() && CoinsManager.instance.currentWinPopup.Exists()) return true;
         if (FindObjectOfType<LevelUpPopup>() != null || FindObjectOfType<ThemeUnlockPopup>() != null) return true;
         return AdsSdk.ShowingAd != null;
     }
@@ -281,16 +281,16 @@ public abstract partial class SlotManagerCore : Component
             Log.Error($"{machineName}: no wallet or bet manager is running; the spin is not charged.");
             return;
         }
-        long bet = bets!.GetCurrentBetValue();
-        if (coins!.SpendCoins(bet, machineName + " bet")) chargedThisSpin = bet;
+        long bet = bets.GetCurrentBetValue();
+        if (coins.SpendCoins(bet, machineName + " bet")) chargedThisSpin = bet;
         int index = bets.GetCurrentBetIndex();
         int max = bets.GetMaxBetIndexForCurrentLevel();
-        if (LevelHandler.Instance.Exists()) LevelHandler.Instance!.AddXPBasedOnBetIndex(index + 1, max);
+        if (LevelHandler.Instance.Exists()) LevelHandler.Instance.AddXPBasedOnBetIndex(index + 1, max);
     }
 
     private void ReDeriveBet()
     {
-        if (BetManager.instance.Exists()) BetManager.instance!.SetMaxBetForCurrentLevel();
+        if (BetManager.instance.Exists()) BetManager.instance.SetMaxBetForCurrentLevel();
     }
 
     /// <summary>Finishes in the first frame in which no reel turns (a reel that is gone counts as stopped).</summary>
@@ -311,8 +311,8 @@ public abstract partial class SlotManagerCore : Component
 
     public virtual void OpenMenu()
     {
-        if (showsInterstitialOnLeave && AdmobManager.instance.Exists()) AdmobManager.instance!.ShowInterstitialAd();
-        if (BannerRefreshCtrl.instance.Exists()) BannerRefreshCtrl.instance!.Hide();
+        if (showsInterstitialOnLeave && AdmobManager.instance.Exists()) AdmobManager.instance.ShowInterstitialAd();
+        if (BannerRefreshCtrl.instance.Exists()) BannerRefreshCtrl.instance.Hide();
         Screen.orientation = ScreenOrientation.LandscapeRight;
         SceneManager.LoadScene(MenuScene);
         SendEvent(exitEvent);
@@ -344,7 +344,7 @@ public abstract partial class SlotManagerCore : Component
     public float GetSymbolRewardPercentage(string symbolName, int matchCount) => PaylineEvaluator.Percent(rewards, symbolName, matchCount);
 
     /// <summary>The handler on the spin button's object, through which auto-spin is switched off.</summary>
-    public SpinButtonCore? spinHandler => spinButton.Exists() ? spinButton!.GetComponent<SpinButtonCore>() : null;
+    public SpinButtonCore? spinHandler => spinButton.Exists() ? spinButton.GetComponent<SpinButtonCore>() : null;
 
     /// <summary>Switches auto-spin off (also when it is off already: the labels and bet buttons are refreshed).</summary>
     public void StopAutoSpin()
@@ -359,7 +359,7 @@ public abstract partial class SlotManagerCore : Component
     {
         var levels = LevelHandler.Instance;
         if (!levels.Exists()) return;
-        levels!.CheckAndDisplaySpinInterstitialAd();
+        levels.CheckAndDisplaySpinInterstitialAd();
         if (levels.adCounter - levels.spinAdCounter <= 0) StopAutoSpin();
         ShowSpinsUntilAd(counter);
     }
@@ -369,7 +369,7 @@ public abstract partial class SlotManagerCore : Component
     {
         var levels = LevelHandler.Instance;
         if (!levels.Exists() || !counter.Exists()) return;
-        counter!.text = (levels!.adCounter - levels.spinAdCounter).ToString(CultureInfo.InvariantCulture);
+        counter.text = (levels.adCounter - levels.spinAdCounter).ToString(CultureInfo.InvariantCulture);
     }
 
     protected static string N0(long amount) => amount.ToString("N0", CultureInfo.InvariantCulture);

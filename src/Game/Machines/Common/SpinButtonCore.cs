@@ -37,9 +37,9 @@ public abstract class SpinButtonCore : Component, IPointerDownHandler, IPointerU
         spinButton = GetComponent<Button>();
         if (spinButton == null) Log.Error($"SpinButtonHandler on '{name}' has no button on its object; taps do nothing.");
         else spinButton.onClick.AddListener(OnShortClickSpin);
-        if (autoSpinText.Exists()) autoSpinText!.SetActive(false);
-        if (showsHoldHintAtCreation && holdForAutoSpinText.Exists()) holdForAutoSpinText!.SetActive(true);
-        if (spinButtonImage.Exists() && normalSprite != null) spinButtonImage!.sprite = normalSprite;
+        if (autoSpinText.Exists()) autoSpinText.SetActive(false);
+        if (showsHoldHintAtCreation && holdForAutoSpinText.Exists()) holdForAutoSpinText.SetActive(true);
+        if (spinButtonImage.Exists() && normalSprite != null) spinButtonImage.sprite = normalSprite;
     }
 
     public void OnPointerDown(PointerEventData e)
@@ -82,7 +82,7 @@ public abstract class SpinButtonCore : Component, IPointerDownHandler, IPointerU
             Log.Error($"SpinButtonHandler on '{name}' has no machine to spin.");
             return;
         }
-        if (!machine!.isSpinning)
+        if (!machine.isSpinning)
         {
             if (!machine.CanStartSpin(out var reason))
             {
@@ -96,7 +96,7 @@ public abstract class SpinButtonCore : Component, IPointerDownHandler, IPointerU
             else if (machine.currentFreeSpins <= 0 && !BalanceCoversBet())
             {
                 Log.Info("Auto Spin stopped: Not enough coins.");
-                if (CoinsManager.instance.Exists()) CoinsManager.instance!.ShowCoinToast(NotEnoughCoins);
+                if (CoinsManager.instance.Exists()) CoinsManager.instance.ShowCoinToast(NotEnoughCoins);
                 DisableAutoSpin();
                 return;
             }
@@ -107,7 +107,7 @@ public abstract class SpinButtonCore : Component, IPointerDownHandler, IPointerU
                 DisableBetButtons();
                 if (!autoSpinEnabled)
                 {
-                    if (spinButton.Exists()) spinButton!.interactable = false;
+                    if (spinButton.Exists()) spinButton.interactable = false;
                     StartRoutine(ReactivateButtonAfterDelay());
                 }
             }
@@ -125,16 +125,16 @@ public abstract class SpinButtonCore : Component, IPointerDownHandler, IPointerU
             Log.Error("No wallet or bet manager is running; the spin cannot be paid.");
             return false;
         }
-        return coins!.coinBalance >= bets!.GetCurrentBetValue();
+        return coins.coinBalance >= bets.GetCurrentBetValue();
     }
 
     public void EnableAutoSpin()
     {
         autoSpinEnabled = true;
         Log.Info("Auto Spin Enabled");
-        if (autoSpinText.Exists()) autoSpinText!.SetActive(true);
-        if (holdForAutoSpinText.Exists()) holdForAutoSpinText!.SetActive(false);
-        if (spinButtonImage.Exists() && autoSpinSprite != null) spinButtonImage!.sprite = autoSpinSprite;
+        if (autoSpinText.Exists()) autoSpinText.SetActive(true);
+        if (holdForAutoSpinText.Exists()) holdForAutoSpinText.SetActive(false);
+        if (spinButtonImage.Exists() && autoSpinSprite != null) spinButtonImage.sprite = autoSpinSprite;
         TrySpin();
         DisableBetButtons();
     }
@@ -143,10 +143,10 @@ public abstract class SpinButtonCore : Component, IPointerDownHandler, IPointerU
     {
         autoSpinEnabled = false;
         Log.Info("Auto Spin Disabled");
-        if (autoSpinText.Exists()) autoSpinText!.SetActive(false);
-        if (holdForAutoSpinText.Exists()) holdForAutoSpinText!.SetActive(true);
-        if (spinButtonImage.Exists() && normalSprite != null) spinButtonImage!.sprite = normalSprite;
-        if (slotManager.Exists() && slotManager!.isSpinning) StartRoutine(EnableBetButtonsAfterSpin());
+        if (autoSpinText.Exists()) autoSpinText.SetActive(false);
+        if (holdForAutoSpinText.Exists()) holdForAutoSpinText.SetActive(true);
+        if (spinButtonImage.Exists() && normalSprite != null) spinButtonImage.sprite = normalSprite;
+        if (slotManager.Exists() && slotManager.isSpinning) StartRoutine(EnableBetButtonsAfterSpin());
         else EnableBetButtons();
     }
 
@@ -157,16 +157,16 @@ public abstract class SpinButtonCore : Component, IPointerDownHandler, IPointerU
     private void SetBetButtons(bool on)
     {
         foreach (var b in new[] { incBetButton, decBetButton, maxBetButton })
-            if (b.Exists()) b!.interactable = on;
+            if (b.Exists()) b.interactable = on;
     }
 
-    private bool Idle() => !slotManager.Exists() || !slotManager!.isSpinning;
+    private bool Idle() => !slotManager.Exists() || !slotManager.isSpinning;
 
     public IEnumerator ReactivateButtonAfterDelay()
     {
         yield return new WaitUntil(Idle);
         yield return new WaitForSeconds(0.5f);
-        if (spinButton.Exists()) spinButton!.interactable = true;
+        if (spinButton.Exists()) spinButton.interactable = true;
         if (!autoSpinEnabled) EnableBetButtons();
     }
 
@@ -183,7 +183,7 @@ public abstract class SpinButtonCore : Component, IPointerDownHandler, IPointerU
         waitingForAutoSpin = true;
         yield return new WaitUntil(Idle);
         yield return new WaitForSeconds(delayBetweenAutoSpins);
-        yield return new WaitUntil(() => !autoSpinEnabled || !slotManager.Exists() || !slotManager!.IsPopupOpen());
+        yield return new WaitUntil(() => !autoSpinEnabled || !slotManager.Exists() || !slotManager.IsPopupOpen());
         waitingForAutoSpin = false;
         if (autoSpinEnabled) TrySpin();
     }

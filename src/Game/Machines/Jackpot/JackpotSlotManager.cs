@@ -41,20 +41,20 @@ public abstract class JackpotSlotManager<TSelf, TManager, TBar, TController> : S
             return;
         }
         for (int t = 0; t < steps.Length; t++)
-            for (int k = 0; k < steps[t]; k++) ui!.FillProgress(JackpotTiers.All[t]);
+            for (int k = 0; k < steps[t]; k++) ui.FillProgress(JackpotTiers.All[t]);
     }
 
     protected override void OnEffectCell(LineResult line, int reel, string? symbol, Vector3 worldPosition)
     {
         if (!JackpotTiers.IsTier(symbol)) return;
         var ui = jackpot;
-        if (ui.Exists()) ui!.AnimateSymbolToBar(symbol, worldPosition);
+        if (ui.Exists()) ui.AnimateSymbolToBar(symbol, worldPosition);
     }
 
     public override bool IsPopupOpen()
     {
         var ui = jackpot;
-        return (ui.Exists() && ui!.isPopupOpen) || base.IsPopupOpen();
+        return (ui.Exists() && ui.isPopupOpen) || base.IsPopupOpen();
     }
 
     private static int IndexOfTier(string? symbol)

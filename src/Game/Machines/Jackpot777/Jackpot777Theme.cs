@@ -22,7 +22,7 @@ public sealed class SlotManager : SlotManagerBase<SlotManager>
 
     private void SetLoop(bool on)
     {
-        if (bgLoop.Exists()) bgLoop!.enabled = on;
+        if (bgLoop.Exists()) bgLoop.enabled = on;
         else Log.Warning("Jackpot777Theme: the scene has no background loop to run while the reels turn.");
     }
 }

@@ -37,7 +37,7 @@ public sealed class SlotManager : SlotManagerBase<SlotManager>
     protected override void DeriveBetAtStart()
     {
         if (CoinsManager.instance.Exists() && BetManager.instance.Exists())
-            CoinsManager.instance!.currentBetValue = BetManager.instance!.GetCurrentBetValue();
+            CoinsManager.instance.currentBetValue = BetManager.instance.GetCurrentBetValue();
     }
 
     /// <summary>The round is settled by the popup that opens as its last spin is taken.</summary>
@@ -46,14 +46,14 @@ public sealed class SlotManager : SlotManagerBase<SlotManager>
     public override void UpdateFreeSpinCounter(int count)
     {
         if (!freeSpinText.Exists()) return;
-        freeSpinText!.sceneObject.SetActive(count > 0);
+        freeSpinText.sceneObject.SetActive(count > 0);
         freeSpinText.text = string.Format(CultureInfo.InvariantCulture, "{0}", count);
     }
 
     public override void UpdateFreeSpinWinText()
     {
         if (!freeSpinCoinText.Exists()) return;
-        freeSpinCoinText!.text = string.Format(CultureInfo.InvariantCulture, " {0}", totalFreeSpinWin);
+        freeSpinCoinText.text = string.Format(CultureInfo.InvariantCulture, " {0}", totalFreeSpinWin);
         freeSpinCoinText.sceneObject.SetActive(true);
     }
 
@@ -62,10 +62,10 @@ public sealed class SlotManager : SlotManagerBase<SlotManager>
 
     public override void ShowFreeSpinWinPopup()
     {
-        if (freeSpinWinPopup.Exists()) freeSpinWinPopup!.SetActive(true);
-        if (freeSpinWinPopupText.Exists()) freeSpinWinPopupText!.text = N0(totalFreeSpinWin);
+        if (freeSpinWinPopup.Exists()) freeSpinWinPopup.SetActive(true);
+        if (freeSpinWinPopupText.Exists()) freeSpinWinPopupText.text = N0(totalFreeSpinWin);
         if (!freeSpinWinOkayButton.Exists()) return;
-        freeSpinWinOkayButton!.onClick.RemoveAllListeners();
+        freeSpinWinOkayButton.onClick.RemoveAllListeners();
         freeSpinWinOkayButton.onClick.AddListener(ConfirmFreeSpinWin);
     }
 
@@ -73,7 +73,7 @@ public sealed class SlotManager : SlotManagerBase<SlotManager>
     {
         PayPendingWin();
         EndRoundAfterPayment();
-        if (freeSpinWinPopup.Exists()) freeSpinWinPopup!.SetActive(false);
+        if (freeSpinWinPopup.Exists()) freeSpinWinPopup.SetActive(false);
         HideFreeSpinWinText();
         Settings.DeleteKey(freeSpinWinPrefKey);
     }

@@ -5,7 +5,7 @@ namespace Tovabell.Tests.Game.Economy;
 
 public class CoinsManagerTests
 {
-    private static WinPopup? OpenPopup(EconomyHost e) => e.Coins.currentWinPopup.Exists() ? e.Coins.currentWinPopup!.GetComponent<WinPopup>() : null;
+    private static WinPopup? OpenPopup(EconomyHost e) => e.Coins.currentWinPopup.Exists() ? e.Coins.currentWinPopup.GetComponent<WinPopup>() : null;
 
     [Fact]
     public void First_run_starts_at_ten_thousand_and_says_so_in_the_ledger()

@@ -74,7 +74,7 @@ namespace Tovabell.Tests.Game.Machines
             beforeLoad?.Invoke(this);
             Eco.Host.Load(scene);
             Eco.Host.Step();
-            if (skipCover && Machine.loadingPage.Exists()) Machine.loadingPage!.SetActive(false);
+            if (skipCover && Machine.loadingPage.Exists()) Machine.loadingPage.SetActive(false);
             Eco.Host.Step();
         }
 

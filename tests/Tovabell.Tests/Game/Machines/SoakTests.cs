@@ -74,12 +74,12 @@ public class SoakTests(ITestOutputHelper output) : IDisposable
     private static void Drive(MachineHost m, bool startAutoSpin = true)
     {
         var win = m.Coins.currentWinPopup?.GetComponent<WinPopup>();
-        if (win != null && win.claimButton.Exists() && win.claimButton!.sceneObject.activeInHierarchy) win.OnOkClicked();
+        if (win != null && win.claimButton.Exists() && win.claimButton.sceneObject.activeInHierarchy) win.OnOkClicked();
         var machine = m.Machine;
-        if (machine.freeSpinPopup.Exists() && machine.freeSpinPopup!.activeSelf)
+        if (machine.freeSpinPopup.Exists() && machine.freeSpinPopup.activeSelf)
             machine.freeSpinPopup.transform.Find("Body/StartFreeSpins")!.sceneObject.GetComponent<Button>()!.onClick.Invoke();
         var ok = machine.freeSpinWinOkayButton;
-        if (machine.freeSpinWinPopup.Exists() && machine.freeSpinWinPopup!.activeSelf && ok.Exists() && ok!.sceneObject.activeSelf)
+        if (machine.freeSpinWinPopup.Exists() && machine.freeSpinWinPopup.activeSelf && ok.Exists() && ok.sceneObject.activeSelf)
             ok.onClick.Invoke();
         if (startAutoSpin && !m.Button.autoSpinEnabled && !machine.isSpinning && !machine.IsPopupOpen()) m.Button.EnableAutoSpin();
     }
