@@ -1,9 +1,8 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using SkiaSharp;
-using Tovabell.Engine;
 
-namespace Tovabell.Content.Art;
+namespace Tovabell.Engine;
 
 /// <summary>
 /// Paints sprites with Skia on first use and caches them by key; painting is thread-safe so a
@@ -31,7 +30,8 @@ public static class Painter
             catch (Exception ex) { Log.Exception(ex, "painting art ahead of time"); }
         }));
 
-    internal static Sprite Paint(string key, int width, int height, Vector4 border, Action<SKCanvas, int, int> draw)
+    /// <summary>A painting made now and not kept in the cache.</summary>
+    public static Sprite Paint(string key, int width, int height, Vector4 border, Action<SKCanvas, int, int> draw)
     {
         using var bmp = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(bmp))
