@@ -15,6 +15,8 @@ public class CoinsManager : Component
     /// <summary>Where a stored balance that could not be read is kept before anything overwrites it.</summary>
     public const string UnreadableBackupKey = "PlayerCoins_unreadable";
     public const long FirstRunCoins = 10_000;
+    /// <summary>A big win whose popup waits for its claim, kept so a quit before the claim does not lose it.</summary>
+    public const string HeldWinKey = "HeldWinPopup";
 
     public static CoinsManager? instance;
 
@@ -67,6 +69,7 @@ public class CoinsManager : Component
         if (isText && long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var stored))
         {
             coinBalance = stored;
+            PayWinHeldAtQuit();
             return;
         }
 
@@ -78,22 +81,48 @@ public class CoinsManager : Component
         Ledger.Coins("reset", 0, 0, "stored balance unreadable");
     }
 
-    /// <summary>Pays a machine win; above the big-win threshold the win popup opens and pays on claim.</summary>
-    public void AddCoins(long amount, string reason = "win")
+    /// <summary>
+    /// Pays a machine win; above the big-win threshold the win popup opens and pays on claim.
+    /// True when the balance holds the win now, false while a popup holds it (or it was refused).
+    /// </summary>
+    public bool AddCoins(long amount, string reason = "win")
     {
         Log.Info("coins Amount:" + amount);
         if (amount < 0)
         {
             Log.Warning($"AddCoins: a negative win ({amount}) was not paid.");
-            return;
+            return false;
         }
         if (amount > (BigInteger)currentBetValue * bigWinMultiplier)
         {
             Log.Info("Showing winpopup");
-            ShowWinPopup(amount);
-            return;
+            return ShowWinPopup(amount);
         }
         Credit("add", amount, reason);
+        return true;
+    }
+
+    /// <summary>The claim of the win popup: the held win leaves the store as the balance takes the pay.</summary>
+    public void PayHeldWin(long coins, string reason)
+    {
+        Settings.DeleteKey(HeldWinKey);
+        ForceAddCoins(coins, reason);
+        Settings.Save();
+    }
+
+    /// <summary>A win popup that was open when the game quit: its win is paid at the next start.</summary>
+    private void PayWinHeldAtQuit()
+    {
+        if (!Settings.HasKey(HeldWinKey)) return;
+        string text = Settings.GetString(HeldWinKey, "");
+        Settings.DeleteKey(HeldWinKey);
+        if (!long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var held) || held <= 0)
+        {
+            Log.Warning($"The stored held win \"{text}\" could not be read; it is dropped.");
+            return;
+        }
+        Log.Info($"A win of {held} was waiting in its popup when the game closed; paid now.");
+        Credit("add", held, "win held at quit");
     }
 
     /// <summary>Pays a reward at once, without the popup, and shows a toast with the amount.</summary>
@@ -201,20 +230,21 @@ public class CoinsManager : Component
 
     public void SaveCoins() => Settings.SetString(CoinsKey, coinBalance.ToString(CultureInfo.InvariantCulture));
 
-    public void ShowWinPopup(long amount)
+    /// <summary>Opens the popup that pays the win on claim; true when the win was paid at once instead.</summary>
+    public bool ShowWinPopup(long amount)
     {
         if (currentWinPopup.Exists())
         {
             // One popup at a time; this win is paid at once rather than lost.
             Log.Info("A win popup is already open; paying this win at once.");
             Credit("add", amount, "big win while a win popup was open");
-            return;
+            return true;
         }
         if (winPopupPrefab == null)
         {
             Log.Error("No win popup template is set; paying the win at once.");
             Credit("add", amount, "big win without a popup");
-            return;
+            return true;
         }
         Log.Info("instantiating winpopup");
         currentWinPopup = Instantiate(winPopupPrefab, sceneObject);
@@ -225,9 +255,12 @@ public class CoinsManager : Component
             Destroy(currentWinPopup);
             currentWinPopup = null;
             Credit("add", amount, "big win without a popup");
-            return;
+            return true;
         }
+        Settings.SetString(HeldWinKey, amount.ToString(CultureInfo.InvariantCulture));
+        Settings.Save();
         popup.Show(amount, currentBetValue);
+        return false;
     }
 
     /// <summary>The wallet's own coin fly; a scene may bind it to a button or an animation.</summary>

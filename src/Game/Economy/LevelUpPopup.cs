@@ -31,20 +31,12 @@ public class LevelUpPopup : Component
     public SceneObject? nextThemelevelParent;
     private bool rewarded;
 
-    /// <summary>Machine table: picture name → (display name, scene, orientation).</summary>
-    internal static readonly Dictionary<string, (string display, string scene, ScreenOrientation orientation)> Machines = new(StringComparer.Ordinal)
-    {
-        ["Donut"] = ("Donut Dazzle", "DonutTheme", ScreenOrientation.Portrait),
-        ["Chinese"] = ("Asian Festival", "ChineseTheme", ScreenOrientation.LandscapeRight),
-        ["Forest"] = ("Redezu'z Edarud", "ForestTheme", ScreenOrientation.Portrait),
-        ["Underwater"] = ("Underwater Treasures", "UnderwaterTheme", ScreenOrientation.LandscapeRight),
-        ["Pirates"] = ("Rudidevuz Ezorav", "PiratesTheme", ScreenOrientation.LandscapeRight),
-        ["Neon"] = ("Rizo Vududu Rorud", "NeonTheme", ScreenOrientation.Portrait),
-        ["Egypt"] = ("Egyptian", "EgyptTheme", ScreenOrientation.LandscapeRight),
-        ["Zeus"] = ("Zeus", "ZeusTheme", ScreenOrientation.Portrait),
-    };
+    /// <summary>The machine a level table's picture name leads to when it names none of the lobby's machines.</summary>
+    public static string FallbackScene => MachineCatalog.Jackpot777.sceneName;
 
-    public const string FallbackScene = "Jackpot777Theme";
+    /// <summary>The lobby machine a level table's picture names ("Neon"), from the machines' definitions.</summary>
+    internal static Machines.MachineDefinition? MachineFor(string? themeName)
+        => MachineCatalog.ByName(themeName) is { tile: not null } m ? m : null;
 
     public override void OnEnable()
     {
@@ -71,7 +63,7 @@ public class LevelUpPopup : Component
             SetText(nextThemeUnlockLvlText_1, level);
             SetText(nextThemeUnlockText, string.Format(CultureInfo.InvariantCulture, " Next Theme Unlock: Level {0} (Max Bet: {1})", next.levelNumber, next.maxBet));
             if (themeImageDisplay != null) themeImageDisplay.sprite = next.themeImage;
-            if (nextThemeNameText != null && Machines.TryGetValue(ThemeName(next), out var m)) nextThemeNameText.text = m.display;
+            if (nextThemeNameText != null && MachineFor(ThemeName(next)) is { } m) nextThemeNameText.text = m.shownName;
         }
         else
         {
@@ -167,8 +159,7 @@ public class LevelUpPopup : Component
         Destroy(sceneObject);
     }
 
-    public static string GetSceneNameForTheme(string themeName)
-        => Machines.TryGetValue(themeName ?? "", out var m) ? m.scene : FallbackScene;
+    public static string GetSceneNameForTheme(string themeName) => MachineFor(themeName)?.sceneName ?? FallbackScene;
 
     /// <summary>Closes everything, the theme-unlock popup included; a template may bind it.</summary>
     public void DestroyPopup()

@@ -95,7 +95,7 @@ public class WinPopup : Component
     {
         if (paid) return;
         paid = true;
-        if (CoinsManager.instance.Exists()) CoinsManager.instance.ForceAddCoins(coins, reason);
+        if (CoinsManager.instance.Exists()) CoinsManager.instance.PayHeldWin(coins, reason);
         else Log.Error($"No wallet is running; the win of {coins} could not be paid.");
         claimButton?.sceneObject.SetActive(false);
         doubleRewardButton?.sceneObject.SetActive(false);

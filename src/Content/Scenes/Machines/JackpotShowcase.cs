@@ -14,7 +14,7 @@ public static class JackpotShowcase
 
     public static void Build()
     {
-        PiratesThemeScene.Build();
+        MachineScene.Build<PiratesTheme.SlotManager, PiratesTheme.ReelRotation, PiratesTheme.SlotSymbolScript, PiratesTheme.SpinButtonHandler>(MachineCatalog.Pirates);
         new SceneObject("JackpotShowcaseDriver").AddComponent<Driver>();
     }
 

@@ -12,7 +12,7 @@ public class WatchVideoPopup : Component
     {
         themeId = id;
         if (themeImg != null && id >= 0 && id < themeSprites.Count) themeImg.sprite = themeSprites[id];
-        if (ThemeButton.ByPopupNumber(id) is { } machine && themeName != null) themeName.text = machine.popupName;
+        if (ThemeButton.ByPopupNumber(id) is { } machine && themeName != null) themeName.text = machine.shownName;
     }
 
     public void OnWatchBtnClicked()
@@ -36,6 +36,6 @@ public class WatchVideoPopup : Component
         if (!ThemeButton.InBuild(machine)) return;
         if (BannerRefreshCtrl.instance.Exists()) BannerRefreshCtrl.instance.Hide();
         ThemeButton.Open(machine);
-        GameEvents.Send(machine.popupEvent);
+        GameEvents.Send(machine.events.tileAd);
     }
 }

@@ -20,13 +20,14 @@ public abstract partial class SlotManagerCore
         lastGrid = grid;
         long bet = CurrentBet();
         bool wasFree = freespin;
-        var result = PaylineEvaluator.Evaluate(grid, lines, rows, GetSymbolRewardPercentage, bet);
+        var result = PaylineEvaluator.Evaluate(grid, lines, rows, GetSymbolRewardPercentage, bet, lineRules);
         lastResult = result;
         // a broken hook or effect costs the spin its show, never its pay
         foreach (var line in result.lines)
         {
-            if (line.isFreeSpinAward) continue;
+            if (!line.pays) continue;
             Guard(() => OnLinePaid(line, grid), $"line {line.number} of the evaluation");
+            ForFeatures(f => f.OnLinePaid(this, line, grid), $"line {line.number} of the evaluation");
             Guard(() => BuildEffectGroups(line, grid), $"the win display of line {line.number}");
         }
 
@@ -52,12 +53,14 @@ public abstract partial class SlotManagerCore
 
         if (animatedPaylineGroups.Count > 0) Guard(StartPaylineSymbolAnimationCycle, "the win display");
         Guard(() => AppendSpinRecord(grid, result, bet, wasFree, settled), "the ledger record");
-        Guard(SpinAdStep, "the spin-ad count");
+        Guard(() => OnEvaluated(result), "the end of the evaluation");
+        ForFeatures(f => f.OnEvaluated(this, result), "the end of the evaluation");
     }
 
     /// <summary>
-    /// Settles the spin's total: nothing to do, paid at once on a paid (or the last free) spin, or
-    /// added to the free-spin round's pending win. Says which, for the ledger.
+    /// Settles the spin's total: nothing to do, paid at once on a paid (or the last free) spin
+    /// ("held" while the wallet's win popup waits for its claim), or added to the free-spin
+    /// round's pending win. Says which, for the ledger.
     /// </summary>
     protected virtual string SettleSpinTotal(long total, long bet)
     {
@@ -71,10 +74,11 @@ public abstract partial class SlotManagerCore
             var coins = CoinsManager.instance;
             long threshold = coins.Exists() ? SaturatingMultiply(bet, coins.bigWinMultiplier) : long.MaxValue;
             if (total > threshold) StopAutoSpin();
-            if (coins.Exists()) coins.AddCoins(total, machineName + " win");
+            bool inBalance = false;
+            if (coins.Exists()) inBalance = coins.AddCoins(total, machineName + " win");
             else Log.Error($"{machineName}: no wallet is running; the win of {total} could not be paid.");
             UpdateSpinWinText(total);
-            return "paid";
+            return inBalance ? "paid" : coins.Exists() ? "held" : "unpaid";
         }
         freespin = true;
         totalFreeSpinWin = CoinMath.Add(totalFreeSpinWin, total);
@@ -131,6 +135,7 @@ public abstract partial class SlotManagerCore
             int row = line.line.positions[c];
             var at = reels[c].GetVisibleSymbolWorldPosition(row);
             OnEffectCell(line, c, grid[row, c], at);
+            ForFeatures(f => f.OnEffectCell(this, line, c, grid[row, c], at), $"the win display of line {line.number}");
             if (paylineParticlePrefab == null) continue;
             var fx = SceneObject.Instantiate(paylineParticlePrefab, at, Quaternion.Identity, particleeffetcParent);
             fx.SetActive(false);

@@ -101,14 +101,19 @@ public abstract partial class SlotManagerCore
         if (AdmobManager.instance.Exists()) AdmobManager.instance.ShowInterstitialAd();
     }
 
-    /// <summary>Hands the round's pending win to the wallet and notes it in the ledger.</summary>
+    /// <summary>
+    /// Hands the round's pending win to the wallet and notes it in the ledger: "paid" when the
+    /// balance holds it, "held" while the wallet's win popup waits for its claim.
+    /// </summary>
     protected void PayPendingWin()
     {
         long amount = totalFreeSpinWin;
         var coins = CoinsManager.instance;
-        if (coins.Exists()) coins.AddCoins(amount, machineName + " free-spin win");
+        bool inBalance = false;
+        if (coins.Exists()) inBalance = coins.AddCoins(amount, machineName + " free-spin win");
         else Log.Error($"{machineName}: no wallet is running; the free-spin win of {amount} could not be paid.");
-        Ledger.Append("freespin-payout", new PayoutRecord(machineName, SceneManager.activeScene?.name ?? "", amount,
+        string settled = inBalance ? "paid" : coins.Exists() ? "held" : "unpaid";
+        Ledger.Append("freespin-payout", new PayoutRecord(machineName, SceneManager.activeScene?.name ?? "", amount, settled,
             coins.Exists() ? coins.coinBalance : 0));
     }
 
@@ -168,5 +173,5 @@ public abstract partial class SlotManagerCore
         return Settings.GetFloat(key).ToString("R", CultureInfo.InvariantCulture);
     }
 
-    private sealed record PayoutRecord(string machine, string scene, long amount, long balance);
+    private sealed record PayoutRecord(string machine, string scene, long amount, string settled, long balance);
 }

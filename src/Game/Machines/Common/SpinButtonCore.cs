@@ -32,11 +32,19 @@ public abstract class SpinButtonCore : Component, IPointerDownHandler, IPointerU
     /// <summary>Whether the hold hint is switched on at creation (off: it keeps its state in the scene).</summary>
     protected virtual bool showsHoldHintAtCreation => false;
 
+    /// <summary>Whether this button has a hold hint at all; without one a hint in the scene stays hidden.</summary>
+    protected virtual bool hasHoldHint => true;
+
     public override void Awake()
     {
         spinButton = GetComponent<Button>();
         if (spinButton == null) Log.Error($"SpinButtonHandler on '{name}' has no button on its object; taps do nothing.");
         else spinButton.onClick.AddListener(OnShortClickSpin);
+        if (!hasHoldHint && holdForAutoSpinText.Exists())
+        {
+            holdForAutoSpinText.SetActive(false);
+            holdForAutoSpinText = null;
+        }
         if (autoSpinText.Exists()) autoSpinText.SetActive(false);
         if (showsHoldHintAtCreation && holdForAutoSpinText.Exists()) holdForAutoSpinText.SetActive(true);
         if (spinButtonImage.Exists() && normalSprite != null) spinButtonImage.sprite = normalSprite;
@@ -136,7 +144,8 @@ public abstract class SpinButtonCore : Component, IPointerDownHandler, IPointerU
         if (holdForAutoSpinText.Exists()) holdForAutoSpinText.SetActive(false);
         if (spinButtonImage.Exists() && autoSpinSprite != null) spinButtonImage.sprite = autoSpinSprite;
         TrySpin();
-        DisableBetButtons();
+        // a refused first spin (too few coins) has switched auto-spin off again: the bet stays open, so it can be lowered
+        if (autoSpinEnabled) DisableBetButtons();
     }
 
     public void DisableAutoSpin()
@@ -160,7 +169,8 @@ public abstract class SpinButtonCore : Component, IPointerDownHandler, IPointerU
             if (b.Exists()) b.interactable = on;
     }
 
-    private bool Idle() => !slotManager.Exists() || !slotManager.isSpinning;
+    /// <summary>No spin runs and no feature still shows the last one (a count, coins in flight).</summary>
+    private bool Idle() => !slotManager.Exists() || (!slotManager.isSpinning && !slotManager.busyGate.isShowing);
 
     public IEnumerator ReactivateButtonAfterDelay()
     {

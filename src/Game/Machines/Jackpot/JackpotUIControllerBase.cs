@@ -6,10 +6,11 @@ using Tovabell.Engine;
 namespace Tovabell.Game.Machines.Jackpot;
 
 /// <summary>
-/// The jackpot's face and cashier: steps the tier bars, flies tier icons to their bars, opens the
-/// jackpot popup when a bar is full and pays the filled tiers on its OK.
+/// The jackpot's face and cashier, and the feature a jackpot machine composes: tier symbols on
+/// paying lines step the tier bars and fly icons to them, a full bar opens the jackpot popup, and
+/// its OK pays the filled tiers. While the popup is up no spin starts.
 /// </summary>
-public abstract class JackpotUIControllerBase<TManager, TBar, TController> : Component
+public abstract class JackpotUIControllerBase<TManager, TBar, TController> : MachineFeature
     where TManager : JackpotManagerBase<TManager, TBar, TController>
     where TBar : JackpotProgressBarBase<TManager, TBar, TController>
     where TController : JackpotUIControllerBase<TManager, TBar, TController>
@@ -64,6 +65,37 @@ public abstract class JackpotUIControllerBase<TManager, TBar, TController> : Com
         if (!registered) return;
         if (jackpotPopup.Exists()) jackpotPopup.SetActive(false);
         UpdateJackpotTexts();
+    }
+
+    // ---- the feature's part in the machine's evaluation ----
+
+    /// <summary>One bar step per tier cell of the run (wilds do not count), grand steps first.</summary>
+    public override void OnLinePaid(SlotManagerCore machine, LineResult line, string?[,] grid)
+    {
+        if (!registered) return;
+        var steps = new int[JackpotTiers.All.Count];
+        for (int c = 0; c < line.run.length && c < grid.GetLength(1); c++)
+        {
+            int tier = IndexOfTier(grid[line.line.positions[c], c]);
+            if (tier >= 0) steps[tier]++;
+        }
+        for (int t = 0; t < steps.Length; t++)
+            for (int k = 0; k < steps[t]; k++) FillProgress(JackpotTiers.All[t]);
+    }
+
+    /// <summary>A tier cell of a paying line flies its icon to its bar, from where its effect object is made.</summary>
+    public override void OnEffectCell(SlotManagerCore machine, LineResult line, int reel, string? symbol, Vector3 worldPosition)
+    {
+        if (registered && JackpotTiers.IsTier(symbol)) AnimateSymbolToBar(symbol, worldPosition);
+    }
+
+    public override string? CoversMachine() => registered && isPopupOpen ? "the jackpot popup is open" : null;
+
+    private static int IndexOfTier(string? symbol)
+    {
+        for (int t = 0; t < JackpotTiers.All.Count; t++)
+            if (JackpotTiers.All[t] == symbol) return t;
+        return -1;
     }
 
     public void UpdateJackpotTexts()

@@ -6,15 +6,15 @@ namespace ThemeName;
 
 /// <summary>
 /// The plain copy of the design: no sounds, music, pulses, events, interstitials, banner, loading
-/// cover or level-up check. Its free-spin win popup opens as the last free spin is taken.
+/// cover, free-spin frame, coin burst or level-up check. Its free-spin win popup opens as the last
+/// free spin is taken.
 /// </summary>
 public sealed class SlotManager : SlotManagerBase<SlotManager>
 {
-    /// <summary>The free-spin win text (" {0}": a space, then the total as a plain integer).</summary>
+    /// <summary>The free-spin win text (" {0}": a space, then the total as a plain integer); the design's label when unset.</summary>
     public Text? freeSpinCoinText;
 
-    protected override Text? freeSpinWinLabel => freeSpinCoinText;
-    protected override AudioClip? MusicClip(AudioManager audio) => null;
+    protected override Text? freeSpinWinLabel => freeSpinCoinText ?? freeSpincoinText;
     protected override bool loadsInterstitialAtStart => false;
     protected override bool checksLevelUp => false;
     protected override bool animatesAwardPopup => false;
@@ -52,9 +52,10 @@ public sealed class SlotManager : SlotManagerBase<SlotManager>
 
     public override void UpdateFreeSpinWinText()
     {
-        if (!freeSpinCoinText.Exists()) return;
-        freeSpinCoinText.text = string.Format(CultureInfo.InvariantCulture, " {0}", totalFreeSpinWin);
-        freeSpinCoinText.sceneObject.SetActive(true);
+        var label = freeSpinWinLabel;
+        if (!label.Exists()) return;
+        label.text = string.Format(CultureInfo.InvariantCulture, " {0}", totalFreeSpinWin);
+        label.sceneObject.SetActive(true);
     }
 
     /// <summary>The round's popup opens as its last spin is taken; auto-spin goes on.</summary>
@@ -91,7 +92,11 @@ public sealed class ReelRotation : ReelRotationBase<SlotManager>
     protected override bool givesStopFeedback => false;
 }
 
-public sealed class SpinButtonHandler : SpinButtonCore { }
+/// <summary>The skeleton's spin button has no hold hint.</summary>
+public sealed class SpinButtonHandler : SpinButtonCore
+{
+    protected override bool hasHoldHint => false;
+}
 
 public sealed class SlotSymbolScript : SlotSymbol { }
 

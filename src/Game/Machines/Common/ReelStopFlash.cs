@@ -1,7 +1,6 @@
-using Machines;
 using Tovabell.Engine;
 
-namespace Tovabell.Content.Scenes.Machines;
+namespace Machines;
 
 /// <summary>A light flash over a reel at the moment it stops.</summary>
 public sealed class ReelStopFlash : Component
