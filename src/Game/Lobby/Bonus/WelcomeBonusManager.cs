@@ -24,6 +24,7 @@ public class WelcomeBonusManager : Component
 
     // the video grant pays once per popup, however often its callback comes
     private bool _doubled;
+    private bool _collected;
 
     static WelcomeBonusManager() => Runtime.ResetHooks += () => instance = null;
 
@@ -93,6 +94,7 @@ public class WelcomeBonusManager : Component
         baseCoins = baseReward;
         rewardCollected = false;
         _doubled = false;
+        _collected = false;
 
         var amount = baseReward.ToString("N0", CultureInfo.InvariantCulture);
         if (popupInstance.todayBonusText.Exists()) popupInstance.todayBonusText.text = amount;
@@ -127,7 +129,9 @@ public class WelcomeBonusManager : Component
 
     public void CollectBonus()
     {
-        if (!popupInstance.Exists()) return;
+        // the bonus itself is taken once, by the collect or by closing; the video adds its own
+        if (!popupInstance.Exists() || _collected) return;
+        _collected = true;
         AudioManager.PlayButtonSoundIfAny();
         Pay("welcome bonus");
         SaveRewardState();
@@ -181,6 +185,7 @@ public class WelcomeBonusManager : Component
             CloseFullPopup();
             return;
         }
+        _collected = true;
         Log.Info("Popup closed without collection. Reward auto-granted.");
         Pay("welcome bonus");
         SaveRewardState();
