@@ -36,12 +36,6 @@ public sealed class SpinResult
 /// </summary>
 public static class PaylineEvaluator
 {
-    public const string Wild = LineRules.Wild;
-    public const string FreeSpin = LineRules.FreeSpin;
-
-    /// <summary>Free spins a wild-free run of "FREESPIN" awards by its length, by the common rules.</summary>
-    public static int FreeSpinAward(int length) => LineRules.Common.FreeSpinAward(length);
-
     /// <summary>
     /// A line's coins: p percent of the bet, formed in single precision (the bet is made a float
     /// first, so large bets lose their low digits) and rounded half to even.

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using Tovabell.Engine;
-using Tovabell.Services;
 
 namespace Machines;
 
