@@ -17,6 +17,8 @@ public class CoinsManager : Component
     public const long FirstRunCoins = 10_000;
     /// <summary>A big win whose popup waits for its claim, kept so a quit before the claim does not lose it.</summary>
     public const string HeldWinKey = "HeldWinPopup";
+    /// <summary>The rewards of completed levels whose popups wait for their collect, kept the same way.</summary>
+    public const string HeldLevelRewardsKey = "HeldLevelRewards";
 
     public static CoinsManager? instance;
 
@@ -110,19 +112,44 @@ public class CoinsManager : Component
         Settings.Save();
     }
 
-    /// <summary>A win popup that was open when the game quit: its win is paid at the next start.</summary>
+    /// <summary>Keeps <paramref name="amount"/> under <paramref name="key"/> (added to what is kept there) until a tap pays it.</summary>
+    public static void Hold(string key, long amount)
+    {
+        if (amount <= 0) return;
+        Settings.SetString(key, CoinMath.Add(ReadHeld(key), amount).ToString(CultureInfo.InvariantCulture));
+        Settings.Save();
+    }
+
+    /// <summary>Takes <paramref name="amount"/> off what is kept under <paramref name="key"/>, as its tap pays it.</summary>
+    public static void Release(string key, long amount)
+    {
+        long left = ReadHeld(key) - Math.Max(0, amount);
+        if (left > 0) Settings.SetString(key, left.ToString(CultureInfo.InvariantCulture));
+        else Settings.DeleteKey(key);
+    }
+
+    private static long ReadHeld(string key)
+        => long.TryParse(Settings.GetString(key, ""), NumberStyles.None, CultureInfo.InvariantCulture, out var held) ? held : 0;
+
+    /// <summary>Coins whose popup was still waiting for its tap when the game quit: paid at the next start.</summary>
     private void PayWinHeldAtQuit()
     {
-        if (!Settings.HasKey(HeldWinKey)) return;
-        string text = Settings.GetString(HeldWinKey, "");
-        Settings.DeleteKey(HeldWinKey);
+        PayHeldAtQuit(HeldWinKey, "win held at quit", "A win of {0} was waiting in its popup when the game closed; paid now.");
+        PayHeldAtQuit(HeldLevelRewardsKey, "level reward held at quit", "Level rewards of {0} were waiting in their popups when the game closed; paid now.");
+    }
+
+    private void PayHeldAtQuit(string key, string reason, string said)
+    {
+        if (!Settings.HasKey(key)) return;
+        string text = Settings.GetString(key, "");
+        Settings.DeleteKey(key);
         if (!long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var held) || held <= 0)
         {
-            Log.Warning($"The stored held win \"{text}\" could not be read; it is dropped.");
+            Log.Warning($"The stored held coins \"{text}\" under \"{key}\" could not be read; they are dropped.");
             return;
         }
-        Log.Info($"A win of {held} was waiting in its popup when the game closed; paid now.");
-        Credit("add", held, "win held at quit");
+        Log.Info(string.Format(CultureInfo.InvariantCulture, said, held));
+        Credit("add", held, reason);
     }
 
     /// <summary>Pays a reward at once, without the popup, and shows a toast with the amount.</summary>
@@ -257,8 +284,8 @@ public class CoinsManager : Component
             Credit("add", amount, "big win without a popup");
             return true;
         }
-        Settings.SetString(HeldWinKey, amount.ToString(CultureInfo.InvariantCulture));
-        Settings.Save();
+        Settings.DeleteKey(HeldWinKey);
+        Hold(HeldWinKey, amount);
         popup.Show(amount, currentBetValue);
         return false;
     }

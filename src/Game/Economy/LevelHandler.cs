@@ -183,6 +183,8 @@ public class LevelHandler : Component
             nextTheme = levels[i];
             break;
         }
+        // the reward waits for the popup's collect; kept until then, so a quit before it does not lose it
+        CoinsManager.Hold(CoinsManager.HeldLevelRewardsKey, completed.reward);
         if (levelUpPopupPrefab == null)
         {
             Log.Error("No level-up popup template is set; the level-up is not shown.");

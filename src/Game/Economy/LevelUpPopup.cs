@@ -134,6 +134,7 @@ public class LevelUpPopup : Component
 
     public void GiveReward(long amount, string reason = "level-up reward")
     {
+        CoinsManager.Release(CoinsManager.HeldLevelRewardsKey, rewardAmount);
         if (CoinsManager.instance.Exists()) CoinsManager.instance.ForceAddCoins(amount, reason);
         else Log.Error($"No wallet is running; the level reward of {amount} could not be paid.");
         if (coinAnimationScript.Exists()) coinAnimationScript.StartAnimation();
