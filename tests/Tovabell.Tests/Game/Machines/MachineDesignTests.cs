@@ -58,6 +58,7 @@ public class MachineDesignTests : IDisposable
     public void The_lobby_s_tiles_and_the_level_up_popup_s_machines_come_from_the_definitions()
     {
         Assert.Equal(new[] { "Jackpot777", "Neon", "Forest", "Pirates", "Chinese", "Underwater", "Egypt", "Zeus", "Donut" }, MenuScene.Tiles.Select(t => t.name));
+        GameContent.Register();
         foreach (var machine in MachineCatalog.Lobby)
         {
             Assert.Same(machine, ThemeButton.Of(machine.tile!.theme));
@@ -65,7 +66,6 @@ public class MachineDesignTests : IDisposable
             Assert.Equal(machine.sceneName, LevelUpPopup.GetSceneNameForTheme(machine.name));
             Assert.Equal(machine.name, Tovabell.Content.Templates.WatchVideoPopupTemplate.PicturesByNumber[machine.tile.popupNumber]);
             // every built machine has a scene; the others keep the player in the lobby
-            GameContent.Register();
             Assert.Equal(machine.isBuilt, SceneManager.GetScene(machine.sceneName) != null);
         }
         Assert.Null(MachineCatalog.Skeleton.tile);
