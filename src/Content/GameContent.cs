@@ -55,12 +55,8 @@ public static class GameContent
         SceneManager.Register(ChestShowcase.Name, ChestShowcase.Build, ScreenOrientation.LandscapeRight);
         SceneManager.Register(SlotArtShowcase.Name, SlotArtShowcase.Build, ScreenOrientation.LandscapeRight);
         SceneManager.Register(LanguagePopupShowcase.Name, LanguagePopupShowcase.Build, ScreenOrientation.LandscapeRight);
-        SceneManager.Register(NeonThemeScene.Name, NeonThemeScene.Build, ScreenOrientation.Portrait);
-        SceneManager.Register(ForestThemeScene.Name, ForestThemeScene.Build, ScreenOrientation.Portrait);
-        SceneManager.Register(Jackpot777ThemeScene.Name, Jackpot777ThemeScene.Build, ScreenOrientation.Portrait);
-        SceneManager.Register(SkeletonMachineScene.Name, SkeletonMachineScene.Build, ScreenOrientation.Portrait);
-        SceneManager.Register(PiratesThemeScene.Name, PiratesThemeScene.Build, ScreenOrientation.LandscapeRight);
-        SceneManager.Register(ChineseThemeScene.Name, ChineseThemeScene.Build, ScreenOrientation.LandscapeRight);
+        // one scene per machine in the build, from the machines' definitions
+        MachineScene.RegisterAll();
         SceneManager.Register(JackpotShowcase.Name, JackpotShowcase.Build, ScreenOrientation.LandscapeRight);
     }
 }

@@ -1,5 +1,5 @@
 using SkiaSharp;
-using static Tovabell.Content.Art.Painter;
+using static Tovabell.Engine.Painter;
 
 namespace Tovabell.Content.Art;
 

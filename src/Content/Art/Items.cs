@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using SkiaSharp;
-using static Tovabell.Content.Art.Painter;
+using static Tovabell.Engine.Painter;
 
 namespace Tovabell.Content.Art;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using SkiaSharp;
-using static Tovabell.Content.Art.Painter;
+using static Tovabell.Engine.Painter;
 
 namespace Tovabell.Content.Art;
 

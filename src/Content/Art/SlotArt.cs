@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using SkiaSharp;
 using Tovabell.Engine;
-using static Tovabell.Content.Art.Painter;
+using static Tovabell.Engine.Painter;
 
 namespace Tovabell.Content.Art;
 

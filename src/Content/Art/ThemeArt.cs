@@ -1,6 +1,6 @@
 using SkiaSharp;
 using Tovabell.Engine;
-using static Tovabell.Content.Art.Painter;
+using static Tovabell.Engine.Painter;
 
 namespace Tovabell.Content.Art;
 

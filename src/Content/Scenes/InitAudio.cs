@@ -23,6 +23,9 @@ public static class InitAudio
         ("coinCollectSound", (m, c) => m.coinCollectSound = c),
     };
 
+    /// <summary>The sound manager on an object of its own, for a scene that must bring one itself.</summary>
+    public static readonly Blueprint Blueprint = new("MachineAudio", o => AddTo(o), ui: false);
+
     /// <summary>Done once every clip of the last manager built is made (tests wait on it).</summary>
     public static Task clipsReady { get => ClipsReadySlot.Value; private set => ClipsReadySlot.Value = value; }
     private static readonly PerWorld<Task> ClipsReadySlot = new(() => Task.CompletedTask);

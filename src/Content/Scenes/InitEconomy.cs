@@ -14,6 +14,9 @@ public static class InitEconomy
 {
     public const int CanvasSortingOrder = 70;
 
+    /// <summary>The managers on an object of their own, for a scene that must bring them itself.</summary>
+    public static readonly Blueprint Blueprint = new("MachineEconomy", AddTo, ui: false);
+
     public static void AddTo(SceneObject boot)
     {
         // painted on worker threads while the boot page waits, so the first big win shows at once

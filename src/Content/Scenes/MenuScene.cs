@@ -15,19 +15,11 @@ public static class MenuScene
 {
     public const string Name = "MenuScene";
 
-    /// <summary>The tiles in list order: the 777 machine open from the start, the last two opened by videos.</summary>
-    public static readonly ThemeTile[] Tiles =
-    {
-        new(ThemeButton.SlotTheme.Jackpot777, "Jackpot777", 1),
-        new(ThemeButton.SlotTheme.Neon, "Neon", 3),
-        new(ThemeButton.SlotTheme.Forest, "Forest", 6),
-        new(ThemeButton.SlotTheme.Pirates, "Pirates", 10),
-        new(ThemeButton.SlotTheme.China, "Chinese", 15),
-        new(ThemeButton.SlotTheme.Underwater, "Underwater", 20),
-        new(ThemeButton.SlotTheme.Egypt, "Egypt", 26),
-        new(ThemeButton.SlotTheme.Zeus, "Zeus", 33, "adsWatched_zeus", 3),
-        new(ThemeButton.SlotTheme.Donut, "Donut", 40, "adsWatched_donut", 5),
-    };
+    /// <summary>
+    /// The tiles in list order, from the machines' definitions: the 777 machine open from the
+    /// start, the last two opened by videos.
+    /// </summary>
+    public static IReadOnlyList<global::Machines.MachineDefinition> Tiles => MachineCatalog.Lobby;
 
     public const int TilesPerPage = 3;
     private const float Cell = 430f;
@@ -88,12 +80,12 @@ public static class MenuScene
         rt.anchorMin = new Vector2(0f, 0.5f);
         rt.anchorMax = new Vector2(0f, 0.5f);
         rt.pivot = new Vector2(0f, 0.5f);
-        rt.sizeDelta = new Vector2(Cell * Tiles.Length, ListSize.Y);
+        rt.sizeDelta = new Vector2(Cell * Tiles.Count, ListSize.Y);
         rt.anchoredPosition = Vector2.Zero;
         scroll.content = rt;
         scroll.viewport = list.rectTransform;
 
-        for (int i = 0; i < Tiles.Length; i++)
+        for (int i = 0; i < Tiles.Count; i++)
         {
             var tile = ThemeTileTemplate.Build(content, Tiles[i], Vector2.Zero, watchVideo);
             var t = tile.sceneObject.rectTransform!;
@@ -103,7 +95,7 @@ public static class MenuScene
 
         var pager = list.AddComponent<ScrollViewNavigator>();
         pager.scrollRect = scroll;
-        pager.totalItems = Tiles.Length;
+        pager.totalItems = Tiles.Count;
         pager.itemsPerPage = TilesPerPage;
 
         var left = IconButton(canvas, "PreviousPage", UiIcon.ArrowLeft, UiColor.Purple, new Vector2(96, 96), new Vector2(-ListSize.X / 2f - 58, -45));

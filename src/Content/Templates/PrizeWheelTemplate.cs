@@ -43,7 +43,7 @@ public static class PrizeWheelTemplate
 
         // low and a little smaller, so the ribbon stays clear of the banner strip at the top
         var body = Ui.Node(root, "Popup", new Vector2(900, 1000), new Vector2(0, -70));
-        body.AddComponent<PopIn>();
+        body.AddComponent<PanelPopIn>();
         PopupParts.Rays(body, 1100, new Vector2(0, 60), new Color(1f, 0.86f, 0.45f, 0.4f));
         var frame = Ui.Node(body, "Frame", new Vector2(820, 960));
         PopupParts.Frame(frame, new Vector2(820, 960));
@@ -100,18 +100,5 @@ public static class PrizeWheelTemplate
         var label = Ui.GoldTitle(body, "Label", "", 40, new Vector2(106, 70), new Vector2(0, -44), new Vector2(0.5f, 1f));
         label.bestFit = true;
         label.minSize = 20;
-    }
-
-    /// <summary>Scales the panel in with a little overshoot each time the page opens.</summary>
-    private sealed class PopIn : Component
-    {
-        private const float Scale = 0.8f;
-
-        public override void OnEnable()
-        {
-            Tween.Cancel(sceneObject);
-            transform.localScale = new Vector3(0.3f, 0.3f, 1f);
-            Tween.ScaleTo(sceneObject, new Vector3(Scale, Scale, 1f), 0.45f).SetEase(Ease.OutBack);
-        }
     }
 }

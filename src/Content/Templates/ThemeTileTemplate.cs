@@ -1,12 +1,10 @@
+using Machines;
 using System.Numerics;
 using Tovabell.Content.Art;
 using Tovabell.Content.Scenes;
 using Tovabell.Engine;
 
 namespace Tovabell.Content.Templates;
-
-/// <summary>How one machine sits in the lobby: its picture, and how it opens.</summary>
-public sealed record ThemeTile(ThemeButton.SlotTheme theme, string picture, int unlockLevel, string? videoKey = null, int requiredViews = 3);
 
 /// <summary>
 /// A machine tile of the lobby: the machine's picture as the button, and over it while locked a
@@ -16,16 +14,18 @@ public static class ThemeTileTemplate
 {
     public static readonly Vector2 Size = new(400, 540);
 
-    public static ThemeButton Build(SceneObject parent, ThemeTile tile, Vector2 pos, SceneObject watchVideoPanel)
+    /// <summary>The tile of a machine whose definition has one.</summary>
+    public static ThemeButton Build(SceneObject parent, MachineDefinition machine, Vector2 pos, SceneObject watchVideoPanel)
     {
-        var root = Ui.Node(parent, "Tile_" + tile.picture, Size, pos);
-        var picture = Ui.Image(root, "Picture", SpriteResources.Load(ThemeArt.PathOf(tile.picture)), new Vector2(400, 500), new Vector2(0, 20));
+        var tile = machine.tile ?? throw new ArgumentException($"the {machine.name} machine has no lobby tile", nameof(machine));
+        var root = Ui.Node(parent, "Tile_" + machine.name, Size, pos);
+        var picture = Ui.Image(root, "Picture", SpriteResources.Load(ThemeArt.PathOf(machine.name)), new Vector2(400, 500), new Vector2(0, 20));
         var open = picture.sceneObject.AddComponent<Button>();
 
         var button = root.AddComponent<ThemeButton>();
         button.thisButton = open;
         button.unlockThemeAtLevel = tile.unlockLevel;
-        button.themeId = ThemeButton.Of(tile.theme).popupNumber;
+        button.themeId = tile.popupNumber;
         button.watchVideoPanel = watchVideoPanel;
         open.onClick.AddListener(OpenHandler(button, tile.theme));
 
@@ -101,8 +101,9 @@ public static class WatchVideoPopupTemplate
 {
     public const int SortingOrder = 45;
 
-    /// <summary>Pictures by the popup's machine numbers.</summary>
-    public static readonly string[] PicturesByNumber = { "Jackpot777", "Pirates", "Donut", "Underwater", "Forest", "Neon", "Chinese", "Egypt", "Zeus" };
+    /// <summary>Pictures by the popup's machine numbers, from the machines' definitions.</summary>
+    public static IReadOnlyList<string> PicturesByNumber { get; } = MachineCatalog.Lobby
+        .OrderBy(m => m.tile!.popupNumber).Select(m => m.name).ToArray();
 
     public static readonly Blueprint Blueprint = new("WatchVideoPopup", Build);
 

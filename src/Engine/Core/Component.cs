@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Tovabell.Engine;
 
@@ -99,10 +100,10 @@ public abstract class Component
 public static class ExistsExtensions
 {
     /// <summary>The one liveness test: false for null and for destroyed objects.</summary>
-    public static bool Exists(this SceneObject? o) => o is not null && !o.isDestroyed;
+    public static bool Exists([NotNullWhen(true)] this SceneObject? o) => o is not null && !o.isDestroyed;
 
     /// <summary>False for null, for a destroyed component and for one whose object is destroyed.</summary>
-    public static bool Exists(this Component? c) => c is not null && !c.isDestroyed && c.Owner is { isDestroyed: false };
+    public static bool Exists([NotNullWhen(true)] this Component? c) => c is not null && !c.isDestroyed && c.Owner is { isDestroyed: false };
 
-    public static bool Exists(this Transform? t) => t is not null && !t.sceneObject.isDestroyed;
+    public static bool Exists([NotNullWhen(true)] this Transform? t) => t is not null && !t.sceneObject.isDestroyed;
 }

@@ -194,7 +194,7 @@ public sealed class TweenHandle
             catch (Exception ex) { Runtime.Report(ex, $"tween completion on '{target?.name}'"); }
         }
         if (_completeMethod != null && _completeReceiver.Exists())
-            _completeReceiver!.SendMessage(_completeMethod, _completeArg, requireReceiver: true);
+            _completeReceiver.SendMessage(_completeMethod, _completeArg, requireReceiver: true);
     }
 
     private void ApplyLeg(long leg, float t)

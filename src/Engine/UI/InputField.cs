@@ -159,13 +159,13 @@ public sealed class InputField : Component, ISelectableControl, IPointerDownHand
 
     private void ShowText()
     {
-        if (textComponent.Exists()) textComponent!.text = _text;
-        if (placeholder.Exists()) placeholder!.enabled = _text.Length == 0;
+        if (textComponent.Exists()) textComponent.text = _text;
+        if (placeholder.Exists()) placeholder.enabled = _text.Length == 0;
     }
 
     void IDrawAfterChildren.PopulateAfterChildren(DrawList list, float alpha)
     {
-        if (!caretVisible || !textComponent.Exists() || !textComponent!.isActiveAndEnabled) return;
+        if (!caretVisible || !textComponent.Exists() || !textComponent.isActiveAndEnabled) return;
         var rt = textComponent.rectTransform;
         if (rt == null) return;
         var r = rt.rect;

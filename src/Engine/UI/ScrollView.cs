@@ -107,7 +107,7 @@ public sealed class ScrollView : Component, IInitializePotentialDragHandler, IBe
         UpdateBounds();
         float hidden = Get(_contentBounds.size, axis) - Get(_viewBounds.size, axis);
         float wantMin = Get(_viewBounds.min, axis) - value * hidden;
-        var pos = content!.anchoredPosition;
+        var pos = content.anchoredPosition;
         float target = Get(pos, axis) + wantMin - Get(_contentBounds.min, axis);
         // A position set from code takes over from a glide on that axis.
         if (!_dragging) SetAxis(ref _velocity, axis, 0f);
@@ -128,7 +128,7 @@ public sealed class ScrollView : Component, IInitializePotentialDragHandler, IBe
         UpdateBounds();
         // From the press point, so the content stays under the pointer.
         _pointerStart = Local(view, e.pressPosition);
-        _contentStart = content!.anchoredPosition;
+        _contentStart = content.anchoredPosition;
         _dragging = true;
     }
 
@@ -138,7 +138,7 @@ public sealed class ScrollView : Component, IInitializePotentialDragHandler, IBe
         if (!_dragging || !content.Exists() || view == null) return;
         UpdateBounds();
         var position = _contentStart + (Local(view, e.position) - _pointerStart);
-        var offset = CalculateOffset(position - content!.anchoredPosition);
+        var offset = CalculateOffset(position - content.anchoredPosition);
         position += offset;
         if (movementType == MovementType.Elastic)
         {
@@ -166,7 +166,7 @@ public sealed class ScrollView : Component, IInitializePotentialDragHandler, IBe
         var offset = CalculateOffset(Vector2.Zero);
         if (!_dragging && dt > 0 && (offset != Vector2.Zero || _velocity != Vector2.Zero))
         {
-            var position = content!.anchoredPosition;
+            var position = content.anchoredPosition;
             for (int axis = 0; axis < 2; axis++)
             {
                 float v = Get(_velocity, axis);
@@ -196,10 +196,10 @@ public sealed class ScrollView : Component, IInitializePotentialDragHandler, IBe
         }
         if (_dragging && inertia && dt > 0)
         {
-            var fresh = (content!.anchoredPosition - _prevPosition) / dt;
+            var fresh = (content.anchoredPosition - _prevPosition) / dt;
             _velocity = Vector2.Lerp(_velocity, fresh, Math.Clamp(dt * 10f, 0f, 1f));
         }
-        if (!_hasPrev || !_viewBounds.Equals(_prevView) || !_contentBounds.Equals(_prevContent) || content!.anchoredPosition != _prevPosition)
+        if (!_hasPrev || !_viewBounds.Equals(_prevView) || !_contentBounds.Equals(_prevContent) || content.anchoredPosition != _prevPosition)
         {
             onValueChanged.Invoke(normalizedPosition);
             UpdatePrevData();
@@ -220,7 +220,7 @@ public sealed class ScrollView : Component, IInitializePotentialDragHandler, IBe
 
     private void UpdatePrevData()
     {
-        _prevPosition = content.Exists() ? content!.anchoredPosition : Vector2.Zero;
+        _prevPosition = content.Exists() ? content.anchoredPosition : Vector2.Zero;
         _prevView = _viewBounds;
         _prevContent = _contentBounds;
         _hasPrev = true;
@@ -236,7 +236,7 @@ public sealed class ScrollView : Component, IInitializePotentialDragHandler, IBe
             return;
         }
         _viewBounds = view.rect;
-        content!.GetWorldCorners(Corners);
+        content.GetWorldCorners(Corners);
         var toView = view.worldToLocalMatrix;
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);

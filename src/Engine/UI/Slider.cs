@@ -84,7 +84,7 @@ public sealed class Slider : Component, ISelectableControl, IPointerDownHandler,
         int axis = Axis;
         if (fillRect.Exists())
         {
-            if (fillRect!.sceneObject.GetComponent<Image>() is { type: Image.Type.Filled } filled)
+            if (fillRect.sceneObject.GetComponent<Image>() is { type: Image.Type.Filled } filled)
                 filled.fillAmount = n;
             else
             {
@@ -101,7 +101,7 @@ public sealed class Slider : Component, ISelectableControl, IPointerDownHandler,
             float at = Reversed ? 1f - n : n;
             SetAxis(ref aMin, axis, at);
             SetAxis(ref aMax, axis, at);
-            handleRect!.anchorMin = aMin;
+            handleRect.anchorMin = aMin;
             handleRect.anchorMax = aMax;
         }
     }
@@ -116,8 +116,8 @@ public sealed class Slider : Component, ISelectableControl, IPointerDownHandler,
     /// <summary>The rect the pointer moves along: the handle's parent, else the fill's, else our own.</summary>
     private RectTransform? Track()
     {
-        if (handleRect.Exists() && handleRect!.parent is RectTransform hp) return hp;
-        if (fillRect.Exists() && fillRect!.parent is RectTransform fp) return fp;
+        if (handleRect.Exists() && handleRect.parent is RectTransform hp) return hp;
+        if (fillRect.Exists() && fillRect.parent is RectTransform fp) return fp;
         return rectTransform;
     }
 
@@ -135,7 +135,7 @@ public sealed class Slider : Component, ISelectableControl, IPointerDownHandler,
         _offset = Vector2.Zero;
         var track = Track();
         // Pressing the handle itself grabs it where it was touched instead of jumping.
-        if (track != null && handleRect.Exists() && handleRect!.ContainsScreenPoint(e.position))
+        if (track != null && handleRect.Exists() && handleRect.ContainsScreenPoint(e.position))
             _offset = Local(track, e.position) - Local(track, handleRect.WorldCenter());
         else
             UpdateDrag(e.position);

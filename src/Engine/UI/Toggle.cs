@@ -78,7 +78,7 @@ public sealed class Toggle : Component, ISelectableControl, IPointerClickHandler
 
     private void ShowGraphic()
     {
-        if (graphic.Exists()) graphic!.enabled = _isOn;
+        if (graphic.Exists()) graphic.enabled = _isOn;
     }
 }
 

@@ -58,7 +58,7 @@ public class AdmobManager : Component
             Log.Error("AdmobManager: no interstitial pool is set; LoadInterstitialAd ignored.");
             return;
         }
-        interstitialAdCtrl!.LoadNextAd();
+        interstitialAdCtrl.LoadNextAd();
     }
 
     public void ShowInterstitialAd()
@@ -68,7 +68,7 @@ public class AdmobManager : Component
             Log.Error("AdmobManager: no interstitial pool is set; ShowInterstitialAd ignored.");
             return;
         }
-        interstitialAdCtrl!.ShowInterstitialAd(null);
+        interstitialAdCtrl.ShowInterstitialAd(null);
     }
 
     /// <summary>Shows a rewarded video; <paramref name="onAdRewarded"/> runs only when the reward is earned.</summary>
@@ -79,7 +79,7 @@ public class AdmobManager : Component
             Log.Error("AdmobManager: no rewarded pool is set; ShowRewardedAd ignored.");
             return;
         }
-        rewardedAdCtrl!.ShowRewardedAd(onAdRewarded);
+        rewardedAdCtrl.ShowRewardedAd(onAdRewarded);
     }
 
     public void DestroyInterstitialAd()
@@ -103,8 +103,8 @@ public class AdmobManager : Component
         interstitialAd.OnAdFullScreenContentClosed += () =>
         {
             Log.Info("Interstitial ad full screen content closed.");
-            if (ConfigData.instance.Exists() && ConfigData.instance!.showAd && interstitialAdCtrl.Exists())
-                interstitialAdCtrl!.LoadNextAd();
+            if (ConfigData.instance.Exists() && ConfigData.instance.showAd && interstitialAdCtrl.Exists())
+                interstitialAdCtrl.LoadNextAd();
         };
         interstitialAd.OnAdFullScreenContentFailed += error =>
             Log.Error("Interstitial ad failed to open full screen content with error : " + error);

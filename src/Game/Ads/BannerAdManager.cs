@@ -108,7 +108,7 @@ public class BannerAdManager : Component
             Log.Warning("BannerAdManager: remote settings are not there yet; no banner.");
             return;
         }
-        if (config!.showAd) RequestBanner();
+        if (config.showAd) RequestBanner();
         if (config.showSplashBanner) RequestSplashBanner();
     }
 

@@ -42,13 +42,13 @@ public class BannerRefreshCtrl : Component
             Log.Error("BannerRefreshCtrl: no ads front exists; this scene gets no banner.");
             return;
         }
-        _adUnitId = orientationType == e_OrientationType.Landscape ? front!.landscapeBannerAdUnitId : front!.portraitBannerAdUnitId;
+        _adUnitId = orientationType == e_OrientationType.Landscape ? front.landscapeBannerAdUnitId : front.portraitBannerAdUnitId;
         Invoke(nameof(StartBannerRefresh), 1f);
     }
 
     public void StartBannerRefresh()
     {
-        double remote = ConfigData.instance.Exists() ? ConfigData.instance!.bannerAdRefreshrate : 0;
+        double remote = ConfigData.instance.Exists() ? ConfigData.instance.bannerAdRefreshrate : 0;
         int rate = RefreshRateFrom(remote);
         Log.Info("---------------- bannerRefreshRate : " + rate);
         var config = new BannerRefreshConfiguration

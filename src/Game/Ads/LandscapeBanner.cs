@@ -19,7 +19,7 @@ public class LandscapeBanner : Component
             Log.Error("LandscapeBanner: no ads front exists; no banner.");
             return;
         }
-        landscapeBannerAdUnitID = AdmobManager.instance!.landscapeBannerAdUnitId;
+        landscapeBannerAdUnitID = AdmobManager.instance.landscapeBannerAdUnitId;
         var view = new BannerView(landscapeBannerAdUnitID, AdSize.Banner, AdPosition.Top);
         landscapeBannerView = view;
         view.LoadAd(new AdRequest());

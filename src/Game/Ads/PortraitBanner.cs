@@ -20,7 +20,7 @@ public class PortraitBanner : Component
             Log.Error("PortraitBanner: no ads front exists; no banner.");
             return;
         }
-        portraitBannerAdUnitID = AdmobManager.instance!.portraitBannerAdUnitId;
+        portraitBannerAdUnitID = AdmobManager.instance.portraitBannerAdUnitId;
         var view = new BannerView(portraitBannerAdUnitID, AdSize.Banner, AdPosition.Bottom);
         portraitBannerView = view;
         view.LoadAd(new AdRequest());

@@ -82,6 +82,6 @@ public class UMPManager : Component
             Log.Error("[UMP] No ads front to start; the ads stay off.");
             return;
         }
-        AdmobManager.instance!.InitializeAdmobAds();
+        AdmobManager.instance.InitializeAdmobAds();
     }
 }

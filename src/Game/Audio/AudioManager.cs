@@ -46,14 +46,14 @@ public class AudioManager : Component
     public void PlayBgMusic(AudioClip? clip)
     {
         if (!SoundOn) return;
-        if (bgmAudioSource.Exists()) bgmAudioSource!.volume = 0.5f;
+        if (bgmAudioSource.Exists()) bgmAudioSource.volume = 0.5f;
         Play(bgmAudioSource, clip, "music");
     }
 
     /// <summary>Stops the music whatever "Sound" says.</summary>
     public void StopBgMusic()
     {
-        if (bgmAudioSource.Exists()) bgmAudioSource!.Stop();
+        if (bgmAudioSource.Exists()) bgmAudioSource.Stop();
     }
 
     public void PlayButtonSound() => PlaySound(buttonSound);
@@ -61,7 +61,7 @@ public class AudioManager : Component
     /// <summary>The button click of the running manager; silent when there is none.</summary>
     public static void PlayButtonSoundIfAny()
     {
-        if (instance.Exists()) instance!.PlayButtonSound();
+        if (instance.Exists()) instance.PlayButtonSound();
     }
 
     private void Play(AudioSource? source, AudioClip? clip, string what)
@@ -76,7 +76,7 @@ public class AudioManager : Component
             Log.Warning($"AudioManager on '{name}': no clip given for the {what} source; nothing plays.");
             return;
         }
-        source!.clip = clip;
+        source.clip = clip;
         source.Play();
     }
 }

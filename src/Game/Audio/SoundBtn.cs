@@ -20,7 +20,7 @@ public class SoundBtn : Component
 
     private void Show(bool on)
     {
-        if (soundON.Exists()) soundON!.SetActive(on);
-        if (soundOFF.Exists()) soundOFF!.SetActive(!on);
+        if (soundON.Exists()) soundON.SetActive(on);
+        if (soundOFF.Exists()) soundOFF.SetActive(!on);
     }
 }

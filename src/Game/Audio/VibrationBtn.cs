@@ -18,7 +18,7 @@ public class VibrationBtn : Component
 
     private void Show(bool on)
     {
-        if (vibrationON.Exists()) vibrationON!.SetActive(on);
-        if (vibrationOFF.Exists()) vibrationOFF!.SetActive(!on);
+        if (vibrationON.Exists()) vibrationON.SetActive(on);
+        if (vibrationOFF.Exists()) vibrationOFF.SetActive(!on);
     }
 }

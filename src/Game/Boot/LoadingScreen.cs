@@ -42,6 +42,6 @@ public class LoadingScreen : Component
 
     private void SetFill(float v)
     {
-        if (loadingImage.Exists()) loadingImage!.fillAmount = v;
+        if (loadingImage.Exists()) loadingImage.fillAmount = v;
     }
 }

@@ -16,7 +16,7 @@ public class BetHandler : Component
             Log.Warning($"BetHandler on '{name}': no bet manager is running; the bet bar stays idle.");
             return;
         }
-        bets!.betText = betTxt;
+        bets.betText = betTxt;
         increaseBetBtn?.onClick.AddListener(bets.IncreaseBet);
         decreaseBetBtn?.onClick.AddListener(bets.DecreaseBet);
         maxBetBtn?.onClick.AddListener(bets.SetMaxBetForCurrentLevel);

@@ -75,7 +75,7 @@ public class BetManager : Component
     public long GetMaxAllowedBet()
     {
         var level = LevelHandler.Instance;
-        if (!level.Exists() || level!.currentLevelData == null) return long.MaxValue;
+        if (!level.Exists() || level.currentLevelData == null) return long.MaxValue;
         return level.currentLevelData.maxBet;
     }
 
@@ -83,7 +83,7 @@ public class BetManager : Component
 
     public void SetDynamicMaxBetFromCoins()
     {
-        long balance = CoinsManager.instance.Exists() ? CoinsManager.instance!.coinBalance : 0;
+        long balance = CoinsManager.instance.Exists() ? CoinsManager.instance.coinBalance : 0;
         long covered = LargestStepWithin(balance);
         // single precision on purpose: it decides rows of the table (250B gives 10B, not 50B)
         long limit = (long)((float)covered * 0.2f);
@@ -165,7 +165,7 @@ public class BetManager : Component
 
     private void PassOnBet()
     {
-        if (CoinsManager.instance.Exists()) CoinsManager.instance!.currentBetValue = GetCurrentBetValue();
+        if (CoinsManager.instance.Exists()) CoinsManager.instance.currentBetValue = GetCurrentBetValue();
         var handlers = BetChangedSlot.Value;
         if (handlers == null) return;
         foreach (var h in handlers.GetInvocationList().Cast<Action>())

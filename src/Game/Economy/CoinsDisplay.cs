@@ -47,7 +47,7 @@ public class CoinsDisplay : Component
         var wallet = CoinsManager.instance;
         if (!wallet.Exists() || !isActiveAndEnabled) return;
         if (updateRoutine != null) StopRoutine(updateRoutine);
-        updateRoutine = StartRoutine(CoinMath.CountUp(coinsText, currentDisplayedCoins, wallet!.coinBalance, coinUpdateDuration,
+        updateRoutine = StartRoutine(CoinMath.CountUp(coinsText, currentDisplayedCoins, wallet.coinBalance, coinUpdateDuration,
             v => currentDisplayedCoins = v));
     }
 }

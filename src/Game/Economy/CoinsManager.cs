@@ -15,6 +15,10 @@ public class CoinsManager : Component
     /// <summary>Where a stored balance that could not be read is kept before anything overwrites it.</summary>
     public const string UnreadableBackupKey = "PlayerCoins_unreadable";
     public const long FirstRunCoins = 10_000;
+    /// <summary>A big win whose popup waits for its claim, kept so a quit before the claim does not lose it.</summary>
+    public const string HeldWinKey = "HeldWinPopup";
+    /// <summary>The rewards of completed levels whose popups wait for their collect, kept the same way.</summary>
+    public const string HeldLevelRewardsKey = "HeldLevelRewards";
 
     public static CoinsManager? instance { get => _instanceSlot.Value; set => _instanceSlot.Value = value; }
     private static readonly PerWorld<CoinsManager?> _instanceSlot = new();
@@ -67,6 +71,7 @@ public class CoinsManager : Component
         if (isText && long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var stored))
         {
             coinBalance = stored;
+            PayWinHeldAtQuit();
             return;
         }
 
@@ -78,22 +83,73 @@ public class CoinsManager : Component
         Ledger.Coins("reset", 0, 0, "stored balance unreadable");
     }
 
-    /// <summary>Pays a machine win; above the big-win threshold the win popup opens and pays on claim.</summary>
-    public void AddCoins(long amount, string reason = "win")
+    /// <summary>
+    /// Pays a machine win; above the big-win threshold the win popup opens and pays on claim.
+    /// True when the balance holds the win now, false while a popup holds it (or it was refused).
+    /// </summary>
+    public bool AddCoins(long amount, string reason = "win")
     {
         Log.Info("coins Amount:" + amount);
         if (amount < 0)
         {
             Log.Warning($"AddCoins: a negative win ({amount}) was not paid.");
-            return;
+            return false;
         }
         if (amount > (BigInteger)currentBetValue * bigWinMultiplier)
         {
             Log.Info("Showing winpopup");
-            ShowWinPopup(amount);
-            return;
+            return ShowWinPopup(amount);
         }
         Credit("add", amount, reason);
+        return true;
+    }
+
+    /// <summary>The claim of the win popup: the held win leaves the store as the balance takes the pay.</summary>
+    public void PayHeldWin(long coins, string reason)
+    {
+        Settings.DeleteKey(HeldWinKey);
+        ForceAddCoins(coins, reason);
+        Settings.Save();
+    }
+
+    /// <summary>Keeps <paramref name="amount"/> under <paramref name="key"/> (added to what is kept there) until a tap pays it.</summary>
+    public static void Hold(string key, long amount)
+    {
+        if (amount <= 0) return;
+        Settings.SetString(key, CoinMath.Add(ReadHeld(key), amount).ToString(CultureInfo.InvariantCulture));
+        Settings.Save();
+    }
+
+    /// <summary>Takes <paramref name="amount"/> off what is kept under <paramref name="key"/>, as its tap pays it.</summary>
+    public static void Release(string key, long amount)
+    {
+        long left = ReadHeld(key) - Math.Max(0, amount);
+        if (left > 0) Settings.SetString(key, left.ToString(CultureInfo.InvariantCulture));
+        else Settings.DeleteKey(key);
+    }
+
+    private static long ReadHeld(string key)
+        => long.TryParse(Settings.GetString(key, ""), NumberStyles.None, CultureInfo.InvariantCulture, out var held) ? held : 0;
+
+    /// <summary>Coins whose popup was still waiting for its tap when the game quit: paid at the next start.</summary>
+    private void PayWinHeldAtQuit()
+    {
+        PayHeldAtQuit(HeldWinKey, "win held at quit", "A win of {0} was waiting in its popup when the game closed; paid now.");
+        PayHeldAtQuit(HeldLevelRewardsKey, "level reward held at quit", "Level rewards of {0} were waiting in their popups when the game closed; paid now.");
+    }
+
+    private void PayHeldAtQuit(string key, string reason, string said)
+    {
+        if (!Settings.HasKey(key)) return;
+        string text = Settings.GetString(key, "");
+        Settings.DeleteKey(key);
+        if (!long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var held) || held <= 0)
+        {
+            Log.Warning($"The stored held coins \"{text}\" under \"{key}\" could not be read; they are dropped.");
+            return;
+        }
+        Log.Info(string.Format(CultureInfo.InvariantCulture, said, held));
+        Credit("add", held, reason);
     }
 
     /// <summary>Pays a reward at once, without the popup, and shows a toast with the amount.</summary>
@@ -201,20 +257,21 @@ public class CoinsManager : Component
 
     public void SaveCoins() => Settings.SetString(CoinsKey, coinBalance.ToString(CultureInfo.InvariantCulture));
 
-    public void ShowWinPopup(long amount)
+    /// <summary>Opens the popup that pays the win on claim; true when the win was paid at once instead.</summary>
+    public bool ShowWinPopup(long amount)
     {
         if (currentWinPopup.Exists())
         {
             // One popup at a time; this win is paid at once rather than lost.
             Log.Info("A win popup is already open; paying this win at once.");
             Credit("add", amount, "big win while a win popup was open");
-            return;
+            return true;
         }
         if (winPopupPrefab == null)
         {
             Log.Error("No win popup template is set; paying the win at once.");
             Credit("add", amount, "big win without a popup");
-            return;
+            return true;
         }
         Log.Info("instantiating winpopup");
         currentWinPopup = Instantiate(winPopupPrefab, sceneObject);
@@ -225,9 +282,12 @@ public class CoinsManager : Component
             Destroy(currentWinPopup);
             currentWinPopup = null;
             Credit("add", amount, "big win without a popup");
-            return;
+            return true;
         }
+        Settings.DeleteKey(HeldWinKey);
+        Hold(HeldWinKey, amount);
         popup.Show(amount, currentBetValue);
+        return false;
     }
 
     /// <summary>The wallet's own coin fly; a scene may bind it to a button or an animation.</summary>
@@ -243,9 +303,9 @@ public class CoinsManager : Component
         for (int i = 0; i < totalCoinsToSpawn; i++)
         {
             if (!targetPosition.Exists()) yield break;
-            var coin = SceneObject.Instantiate(coinPrefab, targetPosition!.position, Quaternion.Identity, targetPosition.sceneObject);
+            var coin = SceneObject.Instantiate(coinPrefab, targetPosition.position, Quaternion.Identity, targetPosition.sceneObject);
             if (coin.GetComponent<Coin>() is { } c && coinParent.Exists())
-                c.MoveToTarget(coinParent!.transform.position, coinMoveDuration);
+                c.MoveToTarget(coinParent.transform.position, coinMoveDuration);
             yield return new WaitForSeconds(spawnInterval);
         }
     }
@@ -255,6 +315,6 @@ public class CoinsManager : Component
     {
         var label = FindObjectOfType<CoinsDisplay>();
         if (label == null || !coinParent.Exists()) return;
-        coinParent!.transform.localPosition = label.transform.position;
+        coinParent.transform.localPosition = label.transform.position;
     }
 }

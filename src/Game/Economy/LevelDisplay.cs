@@ -39,7 +39,7 @@ public class LevelDisplay : Component
     {
         var level = LevelHandler.Instance;
         if (!level.Exists()) return;
-        if (levelText != null) levelText.text = string.Format("{0}", level!.currentLevel);
-        Log.Info("levelup " + level!.currentLevel);
+        if (levelText != null) levelText.text = string.Format("{0}", level.currentLevel);
+        Log.Info("levelup " + level.currentLevel);
     }
 }

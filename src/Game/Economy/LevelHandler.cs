@@ -3,13 +3,16 @@ using Tovabell.Engine;
 /// <summary>
 /// The player's level and the experience toward the next one. Every paid spin earns
 /// experience; a full bar completes the level (one level-up popup each). The last row of the
-/// table is the top level: its bar fills and stays full. Also counts spins toward the next
-/// spin interstitial.
+/// table is the top level: it completes once (its reward, popup and event, noted under
+/// <see cref="TopLevelDoneKey"/>), and then its bar stays full. Also counts spins toward the
+/// next spin interstitial.
 /// </summary>
 public class LevelHandler : Component
 {
     public const string LevelKey = "CurrentLevel";
     public const string XpKey = "CurrentXP";
+    /// <summary>The level number of the top row once it has been completed; it completes once.</summary>
+    public const string TopLevelDoneKey = "TopLevelCompleted";
     public const string LanguageKey = "languagenumber";
     public const string LevelsResource = "levels";
     public const int EnglishLanguage = 2;
@@ -130,7 +133,7 @@ public class LevelHandler : Component
         XPDisplay.UpdateAllDisplays();
     }
 
-    /// <summary>Completes every level the experience covers, one popup each; the top level never completes.</summary>
+    /// <summary>Completes every level the experience covers, one popup each; the top level completes once.</summary>
     public void CheckLevelUp()
     {
         while (currentLevelData != null && currentLevel < levels.Count)
@@ -145,8 +148,28 @@ public class LevelHandler : Component
             LevelDisplay.UpdateAllDisplays();
             if (currentLevel == levels.Count) Log.Info("level:" + currentLevel);
         }
+        CompleteTopLevelOnce();
         XPDisplay.UpdateAllDisplays();
         SaveProgress();
+    }
+
+    /// <summary>
+    /// The top row completes like any level, once: its reward, popup and event, then a full bar
+    /// for good. A saved note keeps it from completing again; a longer table in a later version
+    /// has a new top row, which completes once in its turn.
+    /// </summary>
+    private void CompleteTopLevelOnce()
+    {
+        if (levels.Count == 0 || currentLevel != levels.Count || currentLevelData == null) return;
+        var top = currentLevelData;
+        if (currentXP < top.xpToCompleteLevel) return;
+        if (Settings.HasKey(TopLevelDoneKey) && Settings.GetInt(TopLevelDoneKey, 0) == top.levelNumber) return;
+        Settings.SetInt(TopLevelDoneKey, top.levelNumber);
+        currentXP = top.xpToCompleteLevel;
+        levelUp = true;
+        Log.Info("level:" + currentLevel);
+        OnLevelCompleted(top);
+        Settings.Save();
     }
 
     public void OnLevelCompleted(LevelData completed)
@@ -160,6 +183,8 @@ public class LevelHandler : Component
             nextTheme = levels[i];
             break;
         }
+        // the reward waits for the popup's collect; kept until then, so a quit before it does not lose it
+        CoinsManager.Hold(CoinsManager.HeldLevelRewardsKey, completed.reward);
         if (levelUpPopupPrefab == null)
         {
             Log.Error("No level-up popup template is set; the level-up is not shown.");
@@ -180,7 +205,7 @@ public class LevelHandler : Component
     {
         spinAdCounter += 1;
         if (spinAdCounter < adCounter) return;
-        if (AdmobManager.instance.Exists()) AdmobManager.instance!.ShowInterstitialAd();
+        if (AdmobManager.instance.Exists()) AdmobManager.instance.ShowInterstitialAd();
         spinAdCounter = 0;
     }
 

@@ -31,20 +31,12 @@ public class LevelUpPopup : Component
     public SceneObject? nextThemelevelParent;
     private bool rewarded;
 
-    /// <summary>Machine table: picture name → (display name, scene, orientation).</summary>
-    internal static readonly Dictionary<string, (string display, string scene, ScreenOrientation orientation)> Machines = new(StringComparer.Ordinal)
-    {
-        ["Donut"] = ("Donut Dazzle", "DonutTheme", ScreenOrientation.Portrait),
-        ["Chinese"] = ("Asian Festival", "ChineseTheme", ScreenOrientation.LandscapeRight),
-        ["Forest"] = ("Redezu'z Edarud", "ForestTheme", ScreenOrientation.Portrait),
-        ["Underwater"] = ("Underwater Treasures", "UnderwaterTheme", ScreenOrientation.LandscapeRight),
-        ["Pirates"] = ("Rudidevuz Ezorav", "PiratesTheme", ScreenOrientation.LandscapeRight),
-        ["Neon"] = ("Rizo Vududu Rorud", "NeonTheme", ScreenOrientation.Portrait),
-        ["Egypt"] = ("Egyptian", "EgyptTheme", ScreenOrientation.LandscapeRight),
-        ["Zeus"] = ("Zeus", "ZeusTheme", ScreenOrientation.Portrait),
-    };
+    /// <summary>The machine a level table's picture name leads to when it names none of the lobby's machines.</summary>
+    public static string FallbackScene => MachineCatalog.Jackpot777.sceneName;
 
-    public const string FallbackScene = "Jackpot777Theme";
+    /// <summary>The lobby machine a level table's picture names ("Neon"), from the machines' definitions.</summary>
+    internal static Machines.MachineDefinition? MachineFor(string? themeName)
+        => MachineCatalog.ByName(themeName) is { tile: not null } m ? m : null;
 
     public override void OnEnable()
     {
@@ -52,8 +44,8 @@ public class LevelUpPopup : Component
         doubleButton?.onClick.AddListener(OnDoubleClicked);
         closeButton?.onClick.AddListener(OnClosePopup);
         if (!popup.Exists()) return;
-        if (Screen.orientation == ScreenOrientation.Portrait) popup!.transform.localScale = new Vector3(2f, 2f, 2f);
-        var full = popup!.transform.localScale;
+        if (Screen.orientation == ScreenOrientation.Portrait) popup.transform.localScale = new Vector3(2f, 2f, 2f);
+        var full = popup.transform.localScale;
         popup.transform.localScale = new Vector3(0f, 0f, full.Z);
         Tween.ScaleTo(popup, full, 0.5f).SetEase(Ease.OutBack);
     }
@@ -71,7 +63,7 @@ public class LevelUpPopup : Component
             SetText(nextThemeUnlockLvlText_1, level);
             SetText(nextThemeUnlockText, string.Format(CultureInfo.InvariantCulture, " Next Theme Unlock: Level {0} (Max Bet: {1})", next.levelNumber, next.maxBet));
             if (themeImageDisplay != null) themeImageDisplay.sprite = next.themeImage;
-            if (nextThemeNameText != null && Machines.TryGetValue(ThemeName(next), out var m)) nextThemeNameText.text = m.display;
+            if (nextThemeNameText != null && MachineFor(ThemeName(next)) is { } m) nextThemeNameText.text = m.shownName;
         }
         else
         {
@@ -103,7 +95,7 @@ public class LevelUpPopup : Component
             Log.Warning("No ads front is running; the double needs a rewarded video.");
             return;
         }
-        if (ads!.isTesting) { Doubled(); return; }
+        if (ads.isTesting) { Doubled(); return; }
         ads.ShowRewardedAd(() =>
         {
             if (this.Exists()) Doubled();
@@ -126,7 +118,7 @@ public class LevelUpPopup : Component
     {
         var level = LevelHandler.Instance;
         if (!level.Exists()) return;
-        if (level!.currentLevelData is { unlocksNewTheme: true } row)
+        if (level.currentLevelData is { unlocksNewTheme: true } row)
         {
             isNewThemeUnlocked = true;
             newThemeLevelData = row;
@@ -142,23 +134,24 @@ public class LevelUpPopup : Component
 
     public void GiveReward(long amount, string reason = "level-up reward")
     {
-        if (CoinsManager.instance.Exists()) CoinsManager.instance!.ForceAddCoins(amount, reason);
+        CoinsManager.Release(CoinsManager.HeldLevelRewardsKey, rewardAmount);
+        if (CoinsManager.instance.Exists()) CoinsManager.instance.ForceAddCoins(amount, reason);
         else Log.Error($"No wallet is running; the level reward of {amount} could not be paid.");
-        if (coinAnimationScript.Exists()) coinAnimationScript!.StartAnimation();
+        if (coinAnimationScript.Exists()) coinAnimationScript.StartAnimation();
     }
 
     public void OnClosePopup()
     {
         CancelInvoke(nameof(OnClosePopup));
         if (Screen.orientation == ScreenOrientation.Portrait && AdmobManager.instance.Exists())
-            AdmobManager.instance!.ShowInterstitialAd();
+            AdmobManager.instance.ShowInterstitialAd();
         if (isNewThemeUnlocked && themeUnlockPopup.Exists() && newThemeLevelData != null)
         {
             var theme = ThemeName(newThemeLevelData);
             if (theme.Length > 0)
             {
                 levelupObj?.SetActive(false);
-                themeUnlockPopup!.Show(theme, GetSceneNameForTheme(theme));
+                themeUnlockPopup.Show(theme, GetSceneNameForTheme(theme));
                 return;
             }
             Log.Warning($"Level {newThemeLevelData.levelNumber} unlocks a machine but names no picture; no unlock popup.");
@@ -167,8 +160,7 @@ public class LevelUpPopup : Component
         Destroy(sceneObject);
     }
 
-    public static string GetSceneNameForTheme(string themeName)
-        => Machines.TryGetValue(themeName ?? "", out var m) ? m.scene : FallbackScene;
+    public static string GetSceneNameForTheme(string themeName) => MachineFor(themeName)?.sceneName ?? FallbackScene;
 
     /// <summary>Closes everything, the theme-unlock popup included; a template may bind it.</summary>
     public void DestroyPopup()

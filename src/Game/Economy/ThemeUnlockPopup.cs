@@ -36,7 +36,7 @@ public class ThemeUnlockPopup : Component
 
     public Sprite? GetImageForTheme(string name)
     {
-        orientaion = LevelUpPopup.Machines.TryGetValue(name ?? "", out var m) ? m.orientation : ScreenOrientation.Portrait;
+        orientaion = LevelUpPopup.MachineFor(name)?.orientation ?? ScreenOrientation.Portrait;
         return name switch
         {
             "Donut" => DonutThemeImage,

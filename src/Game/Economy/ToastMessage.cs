@@ -12,7 +12,7 @@ public class ToastMessage : Component
     {
         if (messageText != null) messageText.text = message;
         if (imageObj.Exists())
-            Tween.PunchScale(imageObj!, new Vector3(0.2f, 0.2f, 0f), 0.5f).SetEase(Ease.OutElastic);
+            Tween.PunchScale(imageObj, new Vector3(0.2f, 0.2f, 0f), 0.5f).SetEase(Ease.OutElastic);
         Destroy(sceneObject, destroyDelay);
     }
 }

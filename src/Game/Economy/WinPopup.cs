@@ -30,7 +30,7 @@ public class WinPopup : Component
 
     public override void OnEnable()
     {
-        if (popup.Exists()) popup!.transform.localScale = new Vector3(1.5f, 1.5f, 1.5f);
+        if (popup.Exists()) popup.transform.localScale = new Vector3(1.5f, 1.5f, 1.5f);
         claimButton?.onClick.AddListener(OnOkClicked);
         doubleRewardButton?.onClick.AddListener(OnDoubleRewardClicked);
         GrowIn(frame, 0f);
@@ -40,7 +40,7 @@ public class WinPopup : Component
     private static void GrowIn(SceneObject? target, float delay)
     {
         if (!target.Exists()) return;
-        var full = target!.transform.localScale;
+        var full = target.transform.localScale;
         target.transform.localScale = new Vector3(0f, 0f, full.Z);
         var t = Tween.ScaleTo(target, full, 0.5f).SetEase(Ease.OutBack);
         if (delay > 0f) t.SetDelay(delay);
@@ -48,7 +48,7 @@ public class WinPopup : Component
 
     public void Show(long amount, long currentBet)
     {
-        if (AudioManager.instance.Exists()) AudioManager.instance!.PlaySound(AudioManager.instance.bigwin);
+        if (AudioManager.instance.Exists()) AudioManager.instance.PlaySound(AudioManager.instance.bigwin);
         coinsToAdd = amount;
         bigWinImage?.SetActive(false);
         hugeWinImage?.SetActive(false);
@@ -80,7 +80,7 @@ public class WinPopup : Component
             Log.Warning("No ads front is running; the double needs a rewarded video.");
             return;
         }
-        if (ads!.isTesting)
+        if (ads.isTesting)
         {
             Claim(CoinMath.Double(coinsToAdd), "win popup double");
             return;
@@ -95,11 +95,11 @@ public class WinPopup : Component
     {
         if (paid) return;
         paid = true;
-        if (CoinsManager.instance.Exists()) CoinsManager.instance!.ForceAddCoins(coins, reason);
+        if (CoinsManager.instance.Exists()) CoinsManager.instance.PayHeldWin(coins, reason);
         else Log.Error($"No wallet is running; the win of {coins} could not be paid.");
         claimButton?.sceneObject.SetActive(false);
         doubleRewardButton?.sceneObject.SetActive(false);
-        if (coinAnimationScript.Exists()) coinAnimationScript!.StartAnimation();
+        if (coinAnimationScript.Exists()) coinAnimationScript.StartAnimation();
         Invoke(nameof(Destroy), 1f);
     }
 

@@ -33,7 +33,7 @@ public class XPDisplay : Component
     public void DelayedInit()
     {
         var level = LevelHandler.Instance;
-        if (!level.Exists() || level!.currentLevelData == null) return;
+        if (!level.Exists() || level.currentLevelData == null) return;
         UpdateXP();
         CancelInvoke(nameof(DelayedInit));
     }
@@ -41,7 +41,7 @@ public class XPDisplay : Component
     public void UpdateXP()
     {
         var level = LevelHandler.Instance;
-        if (!level.Exists() || level!.currentLevelData == null) return;
+        if (!level.Exists() || level.currentLevelData == null) return;
         float req = level.currentLevelData.xpToCompleteLevel;
         if (fillImage != null) fillImage.fillAmount = req > 0f ? level.currentXP / req : 1f;
         if (xpText != null) xpText.text = string.Format("{0}%", (int)level.currentXP);

@@ -49,7 +49,7 @@ public class AnimationLoop : Component
         {
             for (int i = 0; sprites != null && i < sprites.Count; i++)
             {
-                if (targetImage.Exists()) targetImage!.sprite = sprites[i];
+                if (targetImage.Exists()) targetImage.sprite = sprites[i];
                 yield return new WaitForSeconds(frameWait);
             }
             yield return new WaitForSeconds(waitTimeBetweenLoops);

@@ -41,7 +41,7 @@ public class BigWinCoinFountain : Component
         {
             var coin = TakeCoin();
             if (coin == null) yield break;
-            var from = spawnPoint.Exists() ? spawnPoint!.position : transform.position;
+            var from = spawnPoint.Exists() ? spawnPoint.position : transform.position;
             coin.transform.position = from;
             coin.SetActive(true);
             var body = coin.GetComponent<Rigidbody2D>();

@@ -34,7 +34,7 @@ public class CoinAnimationHandler : Component
 
     public override void Start()
     {
-        if (triggerButton.Exists()) triggerButton!.onClick.AddListener(StartAnimation);
+        if (triggerButton.Exists()) triggerButton.onClick.AddListener(StartAnimation);
     }
 
     public void StartAnimation()
@@ -55,7 +55,7 @@ public class CoinAnimationHandler : Component
                 .SetEase(Ease.OutBack)
                 .OnComplete(sceneObject, nameof(ShrinkBack), coin);
             var audio = AudioManager.instance;
-            if (audio.Exists()) audio!.PlaySound(audio.coinCollectSound);
+            if (audio.Exists()) audio.PlaySound(audio.coinCollectSound);
             _spawnedCoins.Add(coin);
         }
 
@@ -64,7 +64,7 @@ public class CoinAnimationHandler : Component
         foreach (var coin in launching)
         {
             if (!coin.Exists() || !_target.Exists()) continue;
-            Tween.MoveTo(coin, _target!.position, moveDuration)
+            Tween.MoveTo(coin, _target.position, moveDuration)
                 .SetEase(moveEaseType)
                 .OnComplete(sceneObject, nameof(OnCoinReachTarget), coin);
             yield return new WaitForSeconds(delayBetweenMoves);

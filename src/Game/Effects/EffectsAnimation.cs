@@ -75,7 +75,7 @@ public class EffectsAnimation : Component
         // A symbol started before its first frame caches its pose now.
         if (!_cached) CachePose();
         if (!animationRenderer.Exists()) return;
-        var image = animationRenderer!;
+        var image = animationRenderer;
         image.enabled = true;
         StopAllRoutines();
         Tween.Cancel(image.sceneObject);
@@ -112,7 +112,7 @@ public class EffectsAnimation : Component
             transform.localRotation = Quaternion.Identity;
         }
         if (GetComponent<Image>() is { } own) own.color = Color.white;
-        if (animationRenderer.Exists()) animationRenderer!.sprite = defaultSprite;
+        if (animationRenderer.Exists()) animationRenderer.sprite = defaultSprite;
     }
 
     private IEnumerator? LoopFor(StandardAnimationType type) => type switch

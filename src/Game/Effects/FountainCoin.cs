@@ -27,7 +27,7 @@ public class FountainCoin : Component
     {
         if (face.Exists() && !_faceCached)
         {
-            _faceScale = face!.localScale;
+            _faceScale = face.localScale;
             _faceCached = true;
         }
         _age = 0f;
@@ -41,7 +41,7 @@ public class FountainCoin : Component
         if (face.Exists())
         {
             float turn = MathF.Cos((_age * flipRate + _phase) * MathF.PI * 2f);
-            face!.localScale = new Vector3(_faceScale.X * MathF.Max(0.12f, MathF.Abs(turn)), _faceScale.Y, _faceScale.Z);
+            face.localScale = new Vector3(_faceScale.X * MathF.Max(0.12f, MathF.Abs(turn)), _faceScale.Y, _faceScale.Z);
         }
         if (_age >= lifetime || BelowView()) sceneObject.SetActive(false);
     }

@@ -24,7 +24,7 @@ public class MaskedImageSlider : Component
 
     public void OnMaskPositionUpdate(Vector2 position)
     {
-        if (maskImage.Exists()) maskImage!.anchoredPosition = position;
+        if (maskImage.Exists()) maskImage.anchoredPosition = position;
     }
 
     private IEnumerator Sweep()

@@ -65,8 +65,8 @@ public class PaylineTrailMover : Component
 
     private void SetVisible(bool visible)
     {
-        if (_image.Exists()) _image!.enabled = visible;
-        if (_spriteRenderer.Exists()) _spriteRenderer!.enabled = visible;
+        if (_image.Exists()) _image.enabled = visible;
+        if (_spriteRenderer.Exists()) _spriteRenderer.enabled = visible;
     }
 
     private static Vector3 MoveTowards(Vector3 from, Vector3 to, float maxStep)

@@ -14,6 +14,6 @@ public class RotateImage : Component
             Log.Warning($"RotateImage on '{name}' has no image to turn.");
             return;
         }
-        Tween.RotateByTurns(uiImage!.sceneObject, 1f, rotationSpeed).SetEase(Ease.Linear).SetLoop(LoopType.Restart);
+        Tween.RotateByTurns(uiImage.sceneObject, 1f, rotationSpeed).SetEase(Ease.Linear).SetLoop(LoopType.Restart);
     }
 }

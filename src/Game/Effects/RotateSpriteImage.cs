@@ -37,7 +37,7 @@ public class RotateSpriteImage : Component
         if (_rotation == null) return;
         StopRoutine(_rotation);
         _rotation = null;
-        if (uiImage.Exists()) Tween.Cancel(uiImage!.sceneObject);
+        if (uiImage.Exists()) Tween.Cancel(uiImage.sceneObject);
     }
 
     public void TogglePlay(bool isPlaying)
@@ -56,7 +56,7 @@ public class RotateSpriteImage : Component
                 _rotation = null;
                 yield break;
             }
-            var target = uiImage!.sceneObject;
+            var target = uiImage.sceneObject;
             Tween.RotateByTurns(target, 1f, rotationSpeed).SetEase(Ease.InOutSine);
             yield return new WaitForSeconds(rotationSpeed);
             Tween.Cancel(target);

@@ -11,7 +11,7 @@ public class CrashlyticsInit : Component
     public IEnumerator InitCrashlytics()
     {
         yield return new WaitForSeconds(2f);
-        if (!(ConfigData.instance.Exists() && ConfigData.instance!.isRemoteConfigReady))
+        if (!(ConfigData.instance.Exists() && ConfigData.instance.isRemoteConfigReady))
             yield return new WaitForSeconds(4f);
     }
 }

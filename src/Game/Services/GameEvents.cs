@@ -5,7 +5,7 @@ public static class GameEvents
 {
     public static void Send(string eventName)
     {
-        if (AnalyticsInit.instance.Exists()) AnalyticsInit.instance!.LogCustomEvent(eventName);
-        if (FacebookInitializer.instance.Exists()) FacebookInitializer.instance!.CustomLogEvent(eventName);
+        if (AnalyticsInit.instance.Exists()) AnalyticsInit.instance.LogCustomEvent(eventName);
+        if (FacebookInitializer.instance.Exists()) FacebookInitializer.instance.CustomLogEvent(eventName);
     }
 }

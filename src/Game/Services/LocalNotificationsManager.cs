@@ -37,7 +37,7 @@ public class LocalNotificationsManager : Component
                     DontDestroyOnLoad(o);
                 }
             }
-            return instance!;
+            return instance;
         }
     }
 

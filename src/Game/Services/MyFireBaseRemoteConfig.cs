@@ -28,8 +28,8 @@ public class MyFireBaseRemoteConfig : Component
         AnalyticsService.SetAnalyticsCollectionEnabled(true);
         CrashReports.ReportUncaughtExceptionsAsFatal = true;
         InitializeFirebaseRemoteConfig();
-        if (AnalyticsInit.instance.Exists()) AnalyticsInit.instance!.GameInstallCustomEvent();
-        if (AnalyticsInit.instance.Exists()) AnalyticsInit.instance!.LogCustomEvent("GP_GAME_OPEN");
+        if (AnalyticsInit.instance.Exists()) AnalyticsInit.instance.GameInstallCustomEvent();
+        if (AnalyticsInit.instance.Exists()) AnalyticsInit.instance.LogCustomEvent("GP_GAME_OPEN");
     }
 
     public void InitializeFirebaseRemoteConfig()
@@ -108,7 +108,7 @@ public class MyFireBaseRemoteConfig : Component
                 Log.Error("Remote values arrived but there is no ConfigData to hold them.");
                 return;
             }
-            config!.showAd = showAd;
+            config.showAd = showAd;
             config.adAfterUserLevelUp = adAfterUserLevelUp;
             config.adShowFromLevel = adShowFromLevel;
             config.showSplashBanner = showSplashBanner;

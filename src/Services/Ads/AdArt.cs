@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using SkiaSharp;
 using Tovabell.Engine;
@@ -13,38 +12,20 @@ internal static class AdArt
 {
     public enum ButtonStyle { Primary, Secondary, Quiet }
 
-    private static readonly ConcurrentDictionary<string, Sprite> Cache = new();
-
     /// <summary>Pixels per overlay unit the art is painted at (the 540-pixel short side of the window).</summary>
     private const float PixelsPerUnit = 0.5f;
 
     private static (int w, int h) Pixels(Vector2 units)
         => (Math.Clamp((int)MathF.Round(units.X * PixelsPerUnit), 4, 2048), Math.Clamp((int)MathF.Round(units.Y * PixelsPerUnit), 4, 2048));
 
+    /// <summary>Painted by the shared painter, under keys of the stand-ins' own.</summary>
     private static Sprite Get(string key, Vector2 units, Action<SKCanvas, int, int> draw)
     {
         var (w, h) = Pixels(units);
-        return Cache.GetOrAdd($"{key}:{w}x{h}", k => Paint(k, w, h, draw));
+        return Painter.Get($"services/{key}:{w}x{h}", w, h, draw);
     }
 
-    private static Sprite Paint(string key, int w, int h, Action<SKCanvas, int, int> draw)
-    {
-        using var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
-        using (var c = new SKCanvas(bmp))
-        {
-            c.Clear(SKColors.Transparent);
-            draw(c, w, h);
-        }
-        var tex = SkiaInterop.ToTexture(bmp);
-        tex.Name = key;
-        return new Sprite(tex, name: key);
-    }
-
-    private static SKPaint Gradient(float y0, float y1, params SKColor[] colors) => new()
-    {
-        IsAntialias = true,
-        Shader = SKShader.CreateLinearGradient(new SKPoint(0, y0), new SKPoint(0, y1), colors, null, SKShaderTileMode.Clamp),
-    };
+    private static SKPaint Gradient(float y0, float y1, params SKColor[] colors) => Painter.Vertical(y0, y1, colors);
 
     private static (SKColor top, SKColor bottom, SKColor accent) Palette(AdFormat format) => format switch
     {

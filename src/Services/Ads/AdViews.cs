@@ -31,14 +31,14 @@ internal static class AdViews
         {
             if (b.strip.Exists())
             {
-                b.strip!.SetActive(false);
+                b.strip.SetActive(false);
                 SceneObject.Destroy(b.strip);
             }
             b.strip = null;
             return;
         }
         if (!b.strip.Exists()) b.strip = BuildStrip(b);
-        var art = b.strip!.GetComponent<Image>();
+        var art = b.strip.GetComponent<Image>();
         var size = b.strip.rectTransform!.sizeDelta;
         if (art != null) art.sprite = AdArt.BannerCreative(b.CreativesLoaded, size);
         var detail = b.strip.transform.Find("Detail")?.sceneObject.GetComponent<Text>();

@@ -90,7 +90,7 @@ internal static class ServiceOverlay
         float f = Factor();
         if (Math.Abs(_scaler.scaleFactor - f) < 1e-5f) return;
         _scaler.scaleFactor = f;
-        var rt = _root!.rectTransform!;
+        var rt = _root.rectTransform!;
         rt.pivot = rt.pivot; // layout is cached per transform change; this counts as one
     }
 
@@ -98,7 +98,7 @@ internal static class ServiceOverlay
     {
         if (!_root.Exists()) return;
         UpdateScale();
-        Walk(_root!, list, 1f);
+        Walk(_root, list, 1f);
     }
 
     private static void Walk(SceneObject o, DrawList list, float alpha)
@@ -117,7 +117,7 @@ internal static class ServiceOverlay
         if (!_root.Exists()) return null;
         UpdateScale();
         HitList.Clear();
-        Collect(_root!, true);
+        Collect(_root, true);
         for (int i = HitList.Count - 1; i >= 0; i--)
             if (HitList[i].HitTest(screen)) return HitList[i].sceneObject;
         return null;

@@ -61,15 +61,56 @@ public static class Links
         if (string.IsNullOrWhiteSpace(url)) return false;
         var s = url.Trim();
         if (s.Any(char.IsControl)) return false;
+        if (s.StartsWith("mailto:", StringComparison.OrdinalIgnoreCase)) return TryNormalizeMail(s, out link);
         if (!Uri.TryCreate(s, UriKind.Absolute, out var uri)) return false;
-        bool ok = uri.Scheme switch
-        {
-            "http" or "https" => !string.IsNullOrEmpty(uri.Host),
-            "mailto" => true,
-            _ => false,
-        };
-        if (!ok) return false;
+        if (uri.Scheme is not ("http" or "https") || string.IsNullOrEmpty(uri.Host)) return false;
         link = uri.AbsoluteUri;
         return true;
+    }
+
+    /// <summary>
+    /// A mail link keeps the form it was given ("mailto:" + addresses + "?subject=" ...), with
+    /// several addresses separated by commas; only characters a URI cannot carry are escaped.
+    /// The addresses must look like addresses, so nothing but a mail can be asked for.
+    /// </summary>
+    private static bool TryNormalizeMail(string s, out string link)
+    {
+        link = "";
+        string rest = s["mailto:".Length..];
+        int q = rest.IndexOf('?');
+        string to = q < 0 ? rest : rest[..q];
+        string query = q < 0 ? "" : rest[q..];
+        if (to.Length > 0 && !to.Split(',').All(IsAddress)) return false;
+        link = "mailto:" + Escape(to) + Escape(query);
+        return true;
+    }
+
+    private static bool IsAddress(string a)
+    {
+        int at = a.IndexOf('@');
+        return at > 0 && at == a.LastIndexOf('@') && at < a.Length - 1 && !a.Any(c => char.IsWhiteSpace(c) || c is '/' or '\\' or '&' or '=');
+    }
+
+    /// <summary>Percent-escapes what a URI cannot carry (spaces, quotes, non-ASCII), leaving escapes already made.</summary>
+    private static string Escape(string text)
+    {
+        const string allowed = "-._~:/?#[]@!$&'()*+,;=";
+        var sb = new System.Text.StringBuilder(text.Length);
+        var bytes = new byte[4];
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (char.IsAsciiLetterOrDigit(c) || allowed.Contains(c)) sb.Append(c);
+            else if (c == '%' && i + 2 < text.Length && Uri.IsHexDigit(text[i + 1]) && Uri.IsHexDigit(text[i + 2])) sb.Append(c);
+            else
+            {
+                int n = char.IsSurrogatePair(text, i)
+                    ? System.Text.Encoding.UTF8.GetBytes(text, i, 2, bytes, 0)
+                    : System.Text.Encoding.UTF8.GetBytes(text, i, 1, bytes, 0);
+                if (char.IsSurrogatePair(text, i)) i++;
+                for (int k = 0; k < n; k++) sb.Append('%').Append(bytes[k].ToString("X2", System.Globalization.CultureInfo.InvariantCulture));
+            }
+        }
+        return sb.ToString();
     }
 }

@@ -21,11 +21,12 @@ public static class JackpotScene
         (JackpotTiers.Grand, -1, 130), (JackpotTiers.Major, 1, 130), (JackpotTiers.Minor, -1, -80), (JackpotTiers.Mini, 1, -80),
     };
 
-    public static TController Add<TManager, TBar, TController>(MachineSceneParts parts, string artKey)
+    public static TController Add<TManager, TBar, TController>(MachineSceneParts parts)
         where TManager : JackpotManagerBase<TManager, TBar, TController>, new()
         where TBar : JackpotProgressBarBase<TManager, TBar, TController>, new()
         where TController : JackpotUIControllerBase<TManager, TBar, TController>, new()
     {
+        string artKey = parts.definition.art;
         var holder = new SceneObject("Jackpot");
         holder.AddComponent<TManager>();
         var ui = holder.AddComponent<TController>();
@@ -103,7 +104,7 @@ public static class JackpotScene
         PopupParts.Blocker(root);
         var body = Ui.Node(root, "Body", new Vector2(900, 680));
         root.AddComponent<PopupScaleIn>().body = body;
-        root.AddComponent<PopupSound>().clip = "jackpot";
+        root.AddComponent<PopupSound>().clip = () => GameSounds.Get("jackpot");
         PopupParts.Rays(body, 1100, new Vector2(0, 60), new Color(1f, 0.82f, 0.35f, 0.6f));
         PopupParts.Frame(body, new Vector2(820, 540));
         PopupParts.Ribbon(body, "JACKPOT", 700, new Vector2(0, 262), UiColor.Red, 64);
@@ -134,37 +135,5 @@ public static class JackpotScene
         ui.jackpotOkBtnAnim = burst;
         root.SetActive(false);
         ui.jackpotPopup = root;
-    }
-}
-
-/// <summary>Lays the shown children of a row side by side around its centre, so one icon sits in the middle.</summary>
-public sealed class CentredRow : Component
-{
-    public float spacing = 180;
-
-    public override void LateUpdate()
-    {
-        int shown = 0;
-        foreach (var child in sceneObject.Children)
-            if (child.Exists() && child.activeSelf) shown++;
-        int i = 0;
-        foreach (var child in sceneObject.Children)
-        {
-            if (!child.Exists() || !child.activeSelf || child.rectTransform == null) continue;
-            var at = new Vector2((i++ - (shown - 1) / 2f) * spacing, 0);
-            if (child.rectTransform.anchoredPosition != at) child.rectTransform.anchoredPosition = at;
-        }
-    }
-}
-
-/// <summary>Plays a sound through the sound manager each time its popup shows.</summary>
-public sealed class PopupSound : Component
-{
-    public string clip = "popupOpen";
-
-    public override void OnEnable()
-    {
-        var audio = AudioManager.instance;
-        if (audio.Exists()) audio!.PlaySound(GameSounds.Get(clip));
     }
 }

@@ -14,7 +14,7 @@ public static class JackpotShowcase
 
     public static void Build()
     {
-        PiratesThemeScene.Build();
+        MachineScene.Build<PiratesTheme.SlotManager, PiratesTheme.ReelRotation, PiratesTheme.SlotSymbolScript, PiratesTheme.SpinButtonHandler>(MachineCatalog.Pirates);
         new SceneObject("JackpotShowcaseDriver").AddComponent<Driver>();
     }
 
@@ -23,7 +23,7 @@ public static class JackpotShowcase
         public override void Start()
         {
             var machine = FindObjectOfType<PiratesTheme.SlotManager>();
-            if (machine.Exists() && machine!.loadingPage.Exists()) machine.loadingPage!.SetActive(false);
+            if (machine.Exists() && machine.loadingPage.Exists()) machine.loadingPage.SetActive(false);
             Invoke(nameof(Fly), 0.3f);
             Invoke(nameof(Open), 0.9f);
         }
@@ -33,14 +33,14 @@ public static class JackpotShowcase
             var ui = PiratesTheme.JackpotUIController.instance;
             if (!ui.Exists() || !MachineReels(out var reels)) return;
             foreach (var (tier, reel) in new[] { (JackpotTiers.Major, 0), (JackpotTiers.Major, 1), (JackpotTiers.Mini, 2), (JackpotTiers.Mini, 3) })
-                ui!.AnimateSymbolToBar(tier, reels[reel].GetVisibleSymbolWorldPosition(1));
+                ui.AnimateSymbolToBar(tier, reels[reel].GetVisibleSymbolWorldPosition(1));
         }
 
         public void Open()
         {
             var ui = PiratesTheme.JackpotUIController.instance;
             if (!ui.Exists()) return;
-            ui!.ClearFlyIcons();
+            ui.ClearFlyIcons();
             // as two full bars would report, without writing their fills
             ui.filledJackpots.AddRange(new[] { JackpotTiers.Major, JackpotTiers.Mini });
             ui.ShowJackpotPopup();
@@ -49,7 +49,7 @@ public static class JackpotShowcase
         private static bool MachineReels(out List<global::Machines.ReelRotationCore> reels)
         {
             var machine = FindObjectOfType<PiratesTheme.SlotManager>();
-            reels = machine.Exists() ? machine!.reels : new();
+            reels = machine.Exists() ? machine.reels : new();
             return reels.Count > 3;
         }
     }

@@ -6,12 +6,6 @@ using Tovabell.Engine;
 
 namespace Tovabell.Content.Scenes.Machines;
 
-/// <summary>What sets one machine scene apart: its name, art, table and orientation.</summary>
-/// <param name="sceneName">The scene's registered name ("NeonTheme").</param>
-/// <param name="artKey">The machine's key in the painted art ("Neon").</param>
-/// <param name="dataResource">Its table under src/Content/Data ("machines/neon").</param>
-public sealed record MachineSpec(string sceneName, string artKey, string dataResource, ScreenOrientation orientation = ScreenOrientation.Portrait);
-
 /// <summary>Where the pieces of a machine screen go, in reference units from the canvas centre.</summary>
 public sealed record MachineLayout(Vector2 reference, float cell, float framePad, Vector2 frameCentre, float topBarY, float bottomBarY,
     float bottomBarHeight, Vector2? logoCentre, Vector2 logoSize, float infoY)
@@ -37,22 +31,38 @@ public sealed record MachineLayout(Vector2 reference, float cell, float framePad
     public Vector2 windowSize(int rows) => new(cell * MachineData.ReelCount, cell * rows);
 }
 
-/// <summary>The built scene's main pieces, for machines that add their own (jackpot bars and such).</summary>
-public sealed class MachineSceneParts
+/// <summary>The built scene's main pieces, for the features that add their own (jackpot bars and such).</summary>
+public class MachineSceneParts
 {
+    public required MachineDefinition definition;
     public required SceneObject canvas, popupCanvas, frame, window, effectsParent, topBar, bottomBar, infoRow;
     public required SlotManagerCore manager;
     public required SpinButtonCore spinHandler;
     public required MachineLayout layout;
     public required MachineData data;
     public required int rows;
+
+    /// <summary>Puts a feature on the machine's object and lists it among the machine's features.</summary>
+    public T AddFeature<T>() where T : MachineFeature, new()
+    {
+        var feature = manager.sceneObject.AddComponent<T>();
+        manager.features.Add(feature);
+        return feature;
+    }
+}
+
+/// <summary>The built scene's pieces with the machine's own controller class.</summary>
+public sealed class MachineSceneParts<TManager> : MachineSceneParts where TManager : SlotManagerCore
+{
+    public required TManager machine;
 }
 
 /// <summary>
 /// Builds a machine scene the way an editor would lay it out: background, top bar with balance and
 /// level, the title, five reels inside a frame, the win and free-spin labels, the bottom bar with
 /// bet −/+, max bet and the spin button, the home button, the free-spin popups and the loading
-/// cover. Every machine scene comes from here; the machine's own classes are the type arguments.
+/// cover, then the pieces of each feature the machine's definition names. Every machine scene
+/// comes from here: the definition says what the machine is, its classes are the type arguments.
 /// </summary>
 public static partial class MachineScene
 {
@@ -60,33 +70,68 @@ public static partial class MachineScene
     /// <summary>Strip places below the visible window, so the scroll never runs dry.</summary>
     public const int MinimumStrip = 16;
 
-    public static MachineSceneParts Build<TManager, TReel, TSymbol, TButton>(MachineSpec spec)
+    /// <summary>Registers a scene for every machine whose classes are in this build.</summary>
+    public static void RegisterAll()
+    {
+        foreach (var definition in MachineCatalog.Built) Register(definition);
+    }
+
+    /// <summary>Registers the machine's scene under its name and orientation.</summary>
+    public static void Register(MachineDefinition definition)
+    {
+        if (definition.parts is not { } parts)
+        {
+            Log.Warning($"The {definition.name} machine is not in this build; no scene is registered for it.");
+            return;
+        }
+        SceneManager.Register(definition.sceneName, () => parts.BuildWith(SceneBuilder.Instance, definition), definition.orientation);
+    }
+
+    private sealed class SceneBuilder : IMachineSceneBuilder
+    {
+        public static readonly SceneBuilder Instance = new();
+
+        public void Build<TManager, TReel, TSymbol, TButton>(MachineDefinition definition)
+            where TManager : SlotManagerCore, new()
+            where TReel : ReelRotationCore, new()
+            where TSymbol : SlotSymbol, new()
+            where TButton : SpinButtonCore, new()
+            => MachineScene.Build<TManager, TReel, TSymbol, TButton>(definition);
+    }
+
+    public static MachineSceneParts<TManager> Build<TManager, TReel, TSymbol, TButton>(MachineDefinition definition)
         where TManager : SlotManagerCore, new()
         where TReel : ReelRotationCore, new()
         where TSymbol : SlotSymbol, new()
         where TButton : SpinButtonCore, new()
     {
-        EnsureManagers();
-        var names = SlotArt.SymbolNames(spec.artKey);
-        var data = MachineData.Load(spec.dataResource, names.ToArray());
+        // first in the scene, so the managers it may bring wake before anything that needs them
+        var standalone = new SceneObject("StandaloneManagers").AddComponent<StandaloneManagers>();
+        standalone.economy = InitEconomy.Blueprint;
+        standalone.audio = InitAudio.Blueprint;
+
+        var art = definition.art;
+        var names = SlotArt.SymbolNames(art);
+        var data = MachineData.Load(definition.table, names.ToArray());
         int rows = SlotManagerCore.GetRowCountForType(data.type);
-        var layout = MachineLayout.For(spec.orientation, rows);
+        var layout = MachineLayout.For(definition.orientation, rows);
 
         var machineObject = new SceneObject("SlotManager");
         var manager = machineObject.AddComponent<TManager>();
+        manager.definition = definition;
         manager.machineType = data.type;
         manager.rewards = data.rewards.ToList();
 
         var canvas = Ui.Canvas("MachineCanvas", layout.reference);
         var bg = Ui.Fill(canvas, "Background").AddComponent<Image>();
-        bg.sprite = SlotArt.Background(spec.artKey);
+        bg.sprite = SlotArt.Background(art);
         bg.raycastTarget = false;
 
         var topBar = TopBar(canvas, layout, manager);
         if (layout.logoCentre is { } logoAt)
-            Ui.Image(canvas, "Logo", SlotArt.Logo(spec.artKey), layout.logoSize, logoAt).raycastTarget = false;
+            Ui.Image(canvas, "Logo", SlotArt.Logo(art), layout.logoSize, logoAt).raycastTarget = false;
 
-        var (frame, window, effects) = Reels<TReel, TSymbol>(canvas, spec, data, layout, rows, manager);
+        var (frame, window, effects) = Reels<TReel, TSymbol>(canvas, definition, data, layout, rows, manager);
         manager.particleeffetcParent = effects;
         manager.paylineParticlePrefab = PaylineEffect(layout.cell);
 
@@ -96,37 +141,26 @@ public static partial class MachineScene
         var popups = Ui.Canvas("MachinePopups", layout.reference, PopupSortingOrder);
         FreeSpinPopup(popups, manager);
         FreeSpinWinPopup(popups, manager);
-        manager.loadingPage = LoadingCover(popups, spec, layout);
+        manager.loadingPage = LoadingCover(popups, art, layout);
 
-        if (AdmobManager.instance.Exists())
-        {
-            var banner = new SceneObject("BannerRefresh");
-            banner.AddComponent<BannerRefreshCtrl>().orientationType = spec.orientation == ScreenOrientation.Portrait
-                ? BannerRefreshCtrl.e_OrientationType.Portrait
-                : BannerRefreshCtrl.e_OrientationType.Landscape;
-        }
+        new SceneObject("BannerRefresh").AddComponent<BannerWhenAdsRun>().orientationType = definition.orientation == ScreenOrientation.Portrait
+            ? BannerRefreshCtrl.e_OrientationType.Portrait
+            : BannerRefreshCtrl.e_OrientationType.Landscape;
 
-        return new MachineSceneParts
+        var parts = new MachineSceneParts<TManager>
         {
-            canvas = canvas, popupCanvas = popups, frame = frame, window = window, effectsParent = effects, topBar = topBar,
-            bottomBar = bottomBar, infoRow = info, manager = manager, spinHandler = spinHandler, layout = layout, data = data, rows = rows,
+            definition = definition, canvas = canvas, popupCanvas = popups, frame = frame, window = window, effectsParent = effects,
+            topBar = topBar, bottomBar = bottomBar, infoRow = info, manager = manager, machine = manager, spinHandler = spinHandler,
+            layout = layout, data = data, rows = rows,
         };
-    }
-
-    /// <summary>
-    /// A machine opened from the lobby finds the wallet, bet, levels and sound on the kept boot
-    /// object; one started on its own (with --scene) brings its own, so it can still be played.
-    /// </summary>
-    private static void EnsureManagers()
-    {
-        if (!CoinsManager.instance.Exists() || !BetManager.instance.Exists() || !LevelHandler.Instance.Exists())
-            InitEconomy.AddTo(new SceneObject("MachineEconomy"));
-        if (!AudioManager.instance.Exists()) InitAudio.AddTo(new SceneObject("MachineAudio"));
+        var features = new FeatureBuilder(parts);
+        foreach (var feature in definition.features) feature.BuildWith(features);
+        return parts;
     }
 
     // ---- reels ----
 
-    private static (SceneObject frame, SceneObject window, SceneObject effects) Reels<TReel, TSymbol>(SceneObject canvas, MachineSpec spec,
+    private static (SceneObject frame, SceneObject window, SceneObject effects) Reels<TReel, TSymbol>(SceneObject canvas, MachineDefinition definition,
         MachineData data, MachineLayout layout, int rows, SlotManagerCore manager)
         where TReel : ReelRotationCore, new()
         where TSymbol : SlotSymbol, new()
@@ -134,7 +168,7 @@ public static partial class MachineScene
         float cell = layout.cell;
         var windowSize = layout.windowSize(rows);
         var pad = new Vector2(layout.framePad, layout.framePad);
-        var frameImage = Ui.Image(canvas, "ReelFrame", SlotArt.ReelFrame(spec.artKey), windowSize + pad * 2, layout.frameCentre);
+        var frameImage = Ui.Image(canvas, "ReelFrame", SlotArt.ReelFrame(definition.art), windowSize + pad * 2, layout.frameCentre);
         frameImage.type = Image.Type.Sliced;
         frameImage.raycastTarget = false;
         var frame = frameImage.sceneObject;
@@ -159,7 +193,7 @@ public static partial class MachineScene
             for (int i = 0; i < places; i++)
             {
                 float y = ((count - 1) / 2f - (i - first)) * cell;
-                var img = Ui.Image(column, $"Symbol{i}", SlotArt.Symbol(spec.artKey, strip[i]), new Vector2(cell * 0.92f, cell * 0.92f), new Vector2(0, y));
+                var img = Ui.Image(column, $"Symbol{i}", SlotArt.Symbol(definition.art, strip[i]), new Vector2(cell * 0.92f, cell * 0.92f), new Vector2(0, y));
                 img.raycastTarget = false;
                 var symbol = img.sceneObject.AddComponent<TSymbol>();
                 symbol.value = strip[i];
@@ -169,7 +203,7 @@ public static partial class MachineScene
                 reel.symbolList.Add(symbol);
             }
             if (places > 0 && places < first + count + MinimumStrip / 2)
-                Log.Warning($"{spec.sceneName}: reel {k} has only {places} symbols; the scroll may show gaps.");
+                Log.Warning($"{definition.sceneName}: reel {k} has only {places} symbols; the scroll may show gaps.");
             var flash = Ui.Image(column, "StopFlash", MachineArt.StopFlash(), new Vector2(cell, cell * rows), color: new Color(1, 1, 1, 0));
             flash.raycastTarget = false;
             column.AddComponent<ReelStopFlash>().flash = flash;
@@ -376,13 +410,13 @@ public static partial class MachineScene
     }
 
     /// <summary>The cover shown while the machine opens; it hides itself after its 5 s.</summary>
-    private static SceneObject LoadingCover(SceneObject popups, MachineSpec spec, MachineLayout layout)
+    private static SceneObject LoadingCover(SceneObject popups, string art, MachineLayout layout)
     {
         var page = Ui.Fill(popups, "LoadingPage");
         var bg = page.AddComponent<Image>();
-        bg.sprite = SlotArt.Background(spec.artKey);
+        bg.sprite = SlotArt.Background(art);
         var logoSize = layout.logoSize == Vector2.Zero ? new Vector2(900, 225) : layout.logoSize;
-        Ui.Image(page, "Logo", SlotArt.Logo(spec.artKey), logoSize * 1.1f, new Vector2(0, 120)).raycastTarget = false;
+        Ui.Image(page, "Logo", SlotArt.Logo(art), logoSize * 1.1f, new Vector2(0, 120)).raycastTarget = false;
         LoadingParts.Bar(page, 760, new Vector2(0, -140), new Vector2(0, -220), 40);
         page.SetActive(false);
         return page;

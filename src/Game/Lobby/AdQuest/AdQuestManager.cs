@@ -27,7 +27,7 @@ public class AdQuestManager : Component
             return;
         }
         // two quest popups would each pay the same milestone
-        if (_open.Exists() && !_open!.isBeingDestroyed)
+        if (_open.Exists() && !_open.isBeingDestroyed)
         {
             Log.Warning("AdQuestManager: the ad quest is already open; not opening another.");
             return;

@@ -54,13 +54,19 @@ public class AdQuestProgress : Component
     public void OnWatchAd()
     {
         var ads = AdmobManager.instance;
-        if (ads == null)
+        if (!ads.Exists())
         {
             Log.Warning("AdQuestProgress: no ads front; the video cannot be shown.");
             return;
         }
         ads.ShowRewardedAd(() =>
         {
+            // a video that ends after its popup closed counts nothing: the popup open now counts its own
+            if (!this.Exists())
+            {
+                Log.Info("AdQuestProgress: the video ended after its popup closed; it is not counted.");
+                return;
+            }
             if (adsWatched >= maxAds || (watchAdButton != null && !watchAdButton.interactable)) return;
             adsWatched++;
             Settings.SetInt(PREF_KEY, adsWatched);

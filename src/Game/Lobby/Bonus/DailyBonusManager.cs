@@ -12,6 +12,8 @@ public class DailyBonusManager : Component
     public const string LastClaimKey = "LastClaimDate";
     public const string DayIndexKey = "CurrentDayIndex";
     public const string Collected2XKey = "Collected2X";
+    /// <summary>The claim (its stored date text) whose video double has been paid, so it is paid once.</summary>
+    public const string Doubled2XClaimKey = "Collected2XClaim";
     public const int DayCount = 7;
 
     public SceneObject? dailyBonusPopupPanel;
@@ -57,15 +59,15 @@ public class DailyBonusManager : Component
     private void ShowPanel()
     {
         if (!dailyBonusPopupPanel.Exists()) return;
-        bool wasShown = dailyBonusPopupPanel!.activeSelf;
+        bool wasShown = dailyBonusPopupPanel.activeSelf;
         dailyBonusPopupPanel.SetActive(true);
         if (wasShown || !popup.Exists()) return;
         if (!_popupScaleKnown)
         {
-            _popupScale = popup!.transform.localScale;
+            _popupScale = popup.transform.localScale;
             _popupScaleKnown = true;
         }
-        popup!.transform.localScale = new Vector3(0f, 0f, _popupScale.Z);
+        popup.transform.localScale = new Vector3(0f, 0f, _popupScale.Z);
         Tween.ScaleTo(popup, _popupScale, 0.5f).SetEase(Ease.OutBack);
     }
 
@@ -170,6 +172,8 @@ public class DailyBonusManager : Component
 
         Settings.SetString(LastClaimKey, DeviceClock.Now.ToString(CultureInfo.CurrentCulture));
         Settings.SetInt(DayIndexKey, currentDayIndex);
+        // a new claim is not yet doubled
+        Settings.SetInt(Collected2XKey, 0);
         Settings.Save();
 
         collectButton?.sceneObject.SetActive(false);
@@ -190,27 +194,46 @@ public class DailyBonusManager : Component
             Log.Warning("Daily bonus: no ads front is running; the 2x reward needs a rewarded video.");
             return;
         }
-        ads!.ShowRewardedAd(() =>
+        // the double belongs to the claim this calendar shows as taken: that claim is what the video pays again
+        string claim = alreadyClaimedTodayBonus ? Settings.GetString(LastClaimKey, "") : "";
+        int day = currentDayIndex;
+        ads.ShowRewardedAd(() =>
         {
-            if (this.Exists()) Grant2X();
+            if (this.Exists()) Grant2X(claim, day);
         });
     }
 
-    private void Grant2X()
+    /// <summary>
+    /// Pays the claim once more when it is still the recorded claim and not yet doubled, whatever
+    /// the clock says now: a video watched across midnight still doubles the claim it was for.
+    /// </summary>
+    private void Grant2X(string claim, int day)
     {
-        if (collected2X) return;
-        // the double belongs to a claim already recorded; without one it would be a free payout
-        if (IsNewDay())
+        if (claim.Length == 0)
         {
             Log.Warning("Daily bonus: today's claim is not recorded; the 2x reward is not paid.");
             return;
         }
-        get2XButton?.sceneObject.SetActive(false);
-        collected2X = true;
-        long amount = ParseRewardAmount(PriceText(currentDayIndex));
-        Log.Info("Current Day Index::" + currentDayIndex.ToString(CultureInfo.InvariantCulture));
+        if (Settings.GetString(LastClaimKey, "") != claim)
+        {
+            Log.Warning("Daily bonus: a newer claim has been recorded since the video started; the 2x reward is not paid.");
+            return;
+        }
+        if (Settings.GetString(Doubled2XClaimKey, "") == claim)
+        {
+            Log.Info("Daily bonus: this claim has been doubled already.");
+            return;
+        }
+        long amount = ParseRewardAmount(PriceText(day));
+        Log.Info("Current Day Index::" + day.ToString(CultureInfo.InvariantCulture));
         Settings.SetInt(Collected2XKey, 1);
+        Settings.SetString(Doubled2XClaimKey, claim);
         Pay(amount, "daily bonus 2x");
+        Settings.Save();
+        get2XButton?.sceneObject.SetActive(false);
+        // the calendar may show the next day by now; only the claim's own day settles its slot
+        if (day != currentDayIndex || !alreadyClaimedTodayBonus) return;
+        collected2X = true;
         SettleSlot();
     }
 
@@ -235,7 +258,7 @@ public class DailyBonusManager : Component
         var slot = CurrentSlot();
         if (slot.Exists())
         {
-            var pulse = slot!.GetComponent<PingPongAnim>();
+            var pulse = slot.GetComponent<PingPongAnim>();
             if (pulse != null) pulse.StopPingPongAnim();
             slot.transform.localScale = Vector3.One;
         }
@@ -246,7 +269,7 @@ public class DailyBonusManager : Component
 
     private static void Pay(long amount, string reason)
     {
-        if (CoinsManager.instance.Exists()) CoinsManager.instance!.ForceAddCoins(amount, reason);
+        if (CoinsManager.instance.Exists()) CoinsManager.instance.ForceAddCoins(amount, reason);
         else Log.Error($"Daily bonus: no wallet is running; {amount} coins could not be paid.");
     }
 

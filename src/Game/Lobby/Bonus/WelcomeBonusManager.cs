@@ -25,6 +25,7 @@ public class WelcomeBonusManager : Component
 
     // the video grant pays once per popup, however often its callback comes
     private bool _doubled;
+    private bool _collected;
 
 
     public override void Awake() => instance = this;
@@ -93,11 +94,12 @@ public class WelcomeBonusManager : Component
         baseCoins = baseReward;
         rewardCollected = false;
         _doubled = false;
+        _collected = false;
 
         var amount = baseReward.ToString("N0", CultureInfo.InvariantCulture);
-        if (popupInstance.todayBonusText.Exists()) popupInstance.todayBonusText!.text = amount;
-        if (popupInstance.tomorrowBonusText.Exists()) popupInstance.tomorrowBonusText!.text = amount;
-        if (popupInstance.streakText.Exists()) popupInstance.streakText!.text = StreakText(currentStreak);
+        if (popupInstance.todayBonusText.Exists()) popupInstance.todayBonusText.text = amount;
+        if (popupInstance.tomorrowBonusText.Exists()) popupInstance.tomorrowBonusText.text = amount;
+        if (popupInstance.streakText.Exists()) popupInstance.streakText.text = StreakText(currentStreak);
 
         popupInstance.collectButton?.onClick.AddListener(CollectBonus);
         popupInstance.watchAdButton?.onClick.AddListener(WatchAdForDouble);
@@ -122,18 +124,20 @@ public class WelcomeBonusManager : Component
     {
         if (delay > 0f) yield return new WaitForSeconds(delay);
         else yield return null;
-        if (popupInstance.Exists() && popupInstance!.collectButton.Exists()) popupInstance.collectButton!.sceneObject.SetActive(true);
+        if (popupInstance.Exists() && popupInstance.collectButton.Exists()) popupInstance.collectButton.sceneObject.SetActive(true);
     }
 
     public void CollectBonus()
     {
-        if (!popupInstance.Exists()) return;
+        // the bonus itself is taken once, by the collect or by closing; the video adds its own
+        if (!popupInstance.Exists() || _collected) return;
+        _collected = true;
         AudioManager.PlayButtonSoundIfAny();
         Pay("welcome bonus");
         SaveRewardState();
         Burst();
         rewardCollected = true;
-        popupInstance!.collectButton?.sceneObject.SetActive(false);
+        popupInstance.collectButton?.sceneObject.SetActive(false);
         popupInstance.watchAdButton?.sceneObject.SetActive(!_doubled);
         Invoke(nameof(EnableCloseBtn), 1f);
     }
@@ -147,7 +151,7 @@ public class WelcomeBonusManager : Component
             Log.Warning("Welcome bonus: no ads front is running; the double needs a rewarded video.");
             return;
         }
-        if (ads!.isTesting)
+        if (ads.isTesting)
         {
             GrantDouble();
             return;
@@ -163,13 +167,13 @@ public class WelcomeBonusManager : Component
         if (_doubled || !popupInstance.Exists()) return;
         _doubled = true;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "User watched ad. Bonus doubled to {0:N0}", 2L * baseCoins));
-        popupInstance!.watchAdButton?.sceneObject.SetActive(false);
+        popupInstance.watchAdButton?.sceneObject.SetActive(false);
         Burst();
         // taken through the video first, the claim must be recorded as a collect records it
         if (!rewardCollected) SaveRewardState();
         rewardCollected = true;
         Pay("welcome bonus double");
-        if (popupInstance.watchAdButton.Exists()) popupInstance.watchAdButton!.interactable = false;
+        if (popupInstance.watchAdButton.Exists()) popupInstance.watchAdButton.interactable = false;
     }
 
     public void ClosePopup()
@@ -181,12 +185,13 @@ public class WelcomeBonusManager : Component
             CloseFullPopup();
             return;
         }
+        _collected = true;
         Log.Info("Popup closed without collection. Reward auto-granted.");
         Pay("welcome bonus");
         SaveRewardState();
         Burst();
         rewardCollected = true;
-        popupInstance!.collectButton?.sceneObject.SetActive(false);
+        popupInstance.collectButton?.sceneObject.SetActive(false);
         popupInstance.watchAdButton?.sceneObject.SetActive(false);
         Invoke(nameof(CloseFullPopup), 1f);
     }
@@ -200,27 +205,27 @@ public class WelcomeBonusManager : Component
 
     public void EnableCloseBtn()
     {
-        if (popupInstance.Exists() && popupInstance!.closeButton.Exists()) popupInstance.closeButton!.sceneObject.SetActive(true);
+        if (popupInstance.Exists() && popupInstance.closeButton.Exists()) popupInstance.closeButton.sceneObject.SetActive(true);
     }
 
     public void CloseFullPopup()
     {
         if (!popupInstance.Exists()) return;
-        if (DailyBonusManager.instance.Exists()) DailyBonusManager.instance!.ShowDailyBonusPopup();
-        Destroy(popupInstance!.sceneObject);
+        if (DailyBonusManager.instance.Exists()) DailyBonusManager.instance.ShowDailyBonusPopup();
+        Destroy(popupInstance.sceneObject);
         popupInstance = null;
     }
 
     private void Pay(string reason)
     {
-        if (CoinsManager.instance.Exists()) CoinsManager.instance!.ForceAddCoins(baseCoins, reason);
+        if (CoinsManager.instance.Exists()) CoinsManager.instance.ForceAddCoins(baseCoins, reason);
         else Log.Error($"Welcome bonus: no wallet is running; {baseCoins} coins could not be paid.");
     }
 
     private void Burst()
     {
         var burst = popupInstance?.coinAnimationScript;
-        if (burst.Exists()) burst!.StartAnimation();
+        if (burst.Exists()) burst.StartAnimation();
     }
 
 }

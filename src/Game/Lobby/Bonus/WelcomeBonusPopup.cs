@@ -21,7 +21,7 @@ public class WelcomeBonusPopup : Component
     {
         instance = this;
         if (!popup.Exists()) return;
-        var full = popup!.transform.localScale;
+        var full = popup.transform.localScale;
         popup.transform.localScale = new Vector3(0f, 0f, full.Z);
         Tween.ScaleTo(popup, full, 0.5f).SetEase(Ease.OutBack);
     }

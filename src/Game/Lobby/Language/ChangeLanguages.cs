@@ -98,7 +98,7 @@ public class ChangeLanguages : Component
 
         Settings.SetString(FirstTimeToLangKey, "false");
         var page = TextLocalisation.instance;
-        if (page.Exists()) page!.RefreshLanguageForAllTexts();
+        if (page.Exists()) page.RefreshLanguageForAllTexts();
     }
 
     public void CloseBtnClicked()
@@ -130,7 +130,7 @@ public class ChangeLanguages : Component
     private static void SetPicture(Button? button, Sprite? sprite)
     {
         if (!button.Exists()) return;
-        var image = button!.GetComponent<Image>();
+        var image = button.GetComponent<Image>();
         if (image != null) image.sprite = sprite;
     }
 }

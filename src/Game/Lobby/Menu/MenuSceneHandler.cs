@@ -35,15 +35,15 @@ public class MenuSceneHandler : Component
     {
         instance = this;
         // the wheel and the language popup report back to whichever lobby is current
-        SpinWheelPage.lobbyCooldownCheck = () => { if (instance.Exists()) instance!.CheckSpinCooldown(); };
-        ChangeLanguages.welcomeBonusCheck = () => { if (WelcomeBonusManager.instance.Exists()) WelcomeBonusManager.instance!.CheckWelcomeBonus(); };
+        SpinWheelPage.lobbyCooldownCheck = () => { if (instance.Exists()) instance.CheckSpinCooldown(); };
+        ChangeLanguages.welcomeBonusCheck = () => { if (WelcomeBonusManager.instance.Exists()) WelcomeBonusManager.instance.CheckWelcomeBonus(); };
     }
 
     public override void Start()
     {
         if (Settings.GetInt(ChangeLanguages.ShowLanguagePopupKey) != 0)
         {
-            if (WelcomeBonusManager.instance.Exists()) WelcomeBonusManager.instance!.CheckWelcomeBonus();
+            if (WelcomeBonusManager.instance.Exists()) WelcomeBonusManager.instance.CheckWelcomeBonus();
         }
         else if (languagesPopup != null)
         {
@@ -56,7 +56,7 @@ public class MenuSceneHandler : Component
         if (!Settings.HasKey("Vibration")) Settings.SetInt("Vibration", 1);
         if (themesContent != null) themesContent.transform.localPosition = System.Numerics.Vector3.Zero;
         CheckSpinCooldown();
-        if (AudioManager.instance.Exists()) AudioManager.instance!.PlayBgMusic(AudioManager.instance.mainMenuBGM);
+        if (AudioManager.instance.Exists()) AudioManager.instance.PlayBgMusic(AudioManager.instance.mainMenuBGM);
         if (!Settings.HasKey("Rated")) Settings.SetInt("Rated", 0);
         if (Settings.GetInt("Rated") != 0) return;
         if (Settings.GetInt("SessionsCount") % 2 == 0) ratePopup?.SetActive(true);
@@ -124,19 +124,19 @@ public class MenuSceneHandler : Component
     public void DailyBonusClicked()
     {
         AudioManager.PlayButtonSoundIfAny();
-        if (DailyBonusManager.instance.Exists()) DailyBonusManager.instance!.ShowPopupOnDBClicked();
+        if (DailyBonusManager.instance.Exists()) DailyBonusManager.instance.ShowPopupOnDBClicked();
     }
 
     public void OnAdQuestbtnClicked()
     {
         AudioManager.PlayButtonSoundIfAny();
-        if (AdQuestManager.instance.Exists()) AdQuestManager.instance!.ShowAdQuestPopup();
+        if (AdQuestManager.instance.Exists()) AdQuestManager.instance.ShowAdQuestPopup();
     }
 
     public void OnTreasureChestBtnClicked()
     {
         AudioManager.PlayButtonSoundIfAny();
-        if (TreasureChestSpawner.instance.Exists()) TreasureChestSpawner.instance!.SpawnTreasureChest();
+        if (TreasureChestSpawner.instance.Exists()) TreasureChestSpawner.instance.SpawnTreasureChest();
     }
 
     public void OnSpinWheelBtnClicked()
@@ -172,7 +172,7 @@ public class MenuSceneHandler : Component
 
     public void ShareButtonClicked()
     {
-        if (ShareApp._instance.Exists()) ShareApp._instance!.ShareText();
+        if (ShareApp._instance.Exists()) ShareApp._instance.ShareText();
         else Log.Warning("No share bridge is running; nothing shared.");
     }
 }

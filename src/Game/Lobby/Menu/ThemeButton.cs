@@ -1,3 +1,4 @@
+using Machines;
 using Tovabell.Engine;
 
 /// <summary>
@@ -8,25 +9,11 @@ public class ThemeButton : Component
 {
     public enum SlotTheme { Zeus = 0, Donut = 1, Jackpot777 = 2, Neon = 3, Forest = 4, Egypt = 5, Underwater = 6, China = 7, Pirates = 8 }
 
-    /// <summary>One machine: its scene, orientation and the two events and popup name.</summary>
-    public sealed record Machine(SlotTheme theme, string scene, ScreenOrientation orientation, string tileEvent, int popupNumber, string popupName, string popupEvent);
+    /// <summary>The machine behind a tile, from its definition.</summary>
+    public static MachineDefinition Of(SlotTheme theme)
+        => MachineCatalog.Of(theme) ?? throw new ArgumentOutOfRangeException(nameof(theme), theme, "no machine has this tile");
 
-    public static readonly IReadOnlyList<Machine> Machines = new Machine[]
-    {
-        new(SlotTheme.Zeus, "ZeusTheme", ScreenOrientation.Portrait, "CLICKED_ON_ZEUS_THEME", 8, "Zeus", "CLICKED_ON_ZEUS_THEME_AD"),
-        new(SlotTheme.Donut, "DonutTheme", ScreenOrientation.Portrait, "CLICKED_ON_DONUT_THEME", 2, "Donut Dazzle", "CLICKED_ON_DONUT_THEME_AD"),
-        new(SlotTheme.Jackpot777, "Jackpot777Theme", ScreenOrientation.Portrait, "CLICKED_ON_JACKPOT777_THEME", 0, "777 Duriduz", "CLICKED_ON_JACKPOT777_THEME_AD"),
-        new(SlotTheme.Neon, "NeonTheme", ScreenOrientation.Portrait, "CLICKED_ON_NEON_THEME", 5, "Rizo Vududu Rorud", "CLICKED_ON_NEON_THEME_AD"),
-        new(SlotTheme.Forest, "ForestTheme", ScreenOrientation.Portrait, "CLICKED_ON_FOREST_THEME", 4, "Redezu'z Edarud", "CLICKED_ON_FOREST_THEME_AD"),
-        new(SlotTheme.Egypt, "EgyptTheme", ScreenOrientation.LandscapeRight, "CLICKED_ON_EGYPTIAN_THEME", 7, "Egyptian", "CLICKED_ON_EGYPTIAN_THEME_AD"),
-        new(SlotTheme.Underwater, "UnderwaterTheme", ScreenOrientation.LandscapeRight, "CLICKED_ON_UNDERWATER_THEME", 3, "Underwater Treasures", "CLICKED_ON_UNDERWATER_THEME_AD"),
-        new(SlotTheme.China, "ChineseTheme", ScreenOrientation.LandscapeRight, "CLICKED_ON_CHINESE_THEME", 6, "Asian Festival", "CLICKED_ON_CHINESE_THEME_AD"),
-        new(SlotTheme.Pirates, "PiratesTheme", ScreenOrientation.LandscapeRight, "CLICKED_ON_PIRATES_THEME", 1, "Rudidevuz Ezorav", "CLICKED_ON_PIRATES_THEME_AD"),
-    };
-
-    public static Machine Of(SlotTheme theme) => Machines[(int)theme];
-
-    public static Machine? ByPopupNumber(int number) => Machines.FirstOrDefault(m => m.popupNumber == number);
+    public static MachineDefinition? ByPopupNumber(int number) => MachineCatalog.ByPopupNumber(number);
 
     public bool unlockByWatchVideo;
     public SceneObject? lockImg;
@@ -67,30 +54,30 @@ public class ThemeButton : Component
         var machine = Of(theme);
         // a machine not built yet keeps the player in the lobby as it is: no banner, music or orientation change
         if (!InBuild(machine)) return;
-        if (BannerRefreshCtrl.instance.Exists()) BannerRefreshCtrl.instance!.Hide();
+        if (BannerRefreshCtrl.instance.Exists()) BannerRefreshCtrl.instance.Hide();
         if (AudioManager.instance.Exists())
         {
-            AudioManager.instance!.StopBgMusic();
+            AudioManager.instance.StopBgMusic();
             AudioManager.instance.PlaySound(AudioManager.instance.buttonSound);
         }
         Open(machine);
-        GameEvents.Send(machine.tileEvent);
+        GameEvents.Send(machine.events.tile);
     }
 
     /// <summary>Whether the machine's scene exists; logs it when not.</summary>
-    internal static bool InBuild(Machine machine)
+    internal static bool InBuild(MachineDefinition machine)
     {
-        if (SceneManager.GetScene(machine.scene) != null) return true;
-        Log.Warning($"The {machine.theme} machine's scene \"{machine.scene}\" is not in this build; staying in the lobby.");
+        if (SceneManager.GetScene(machine.sceneName) != null) return true;
+        Log.Warning($"The {machine.tile?.theme.ToString() ?? machine.name} machine's scene \"{machine.sceneName}\" is not in this build; staying in the lobby.");
         return false;
     }
 
     /// <summary>Turns the screen and loads the machine's scene.</summary>
-    internal static void Open(Machine machine)
+    internal static void Open(MachineDefinition machine)
     {
         Screen.orientation = machine.orientation;
-        Log.Info("Scene name::" + machine.scene);
-        SceneManager.LoadScene(machine.scene);
+        Log.Info("Scene name::" + machine.sceneName);
+        SceneManager.LoadScene(machine.sceneName);
     }
 
     public void CheckThemeUnlock()
@@ -103,7 +90,7 @@ public class ThemeButton : Component
             return;
         }
         var levels = LevelHandler.Instance;
-        if (levels.Exists() && levels!.currentLevel >= unlockThemeAtLevel) lockImg?.SetActive(false);
+        if (levels.Exists() && levels.currentLevel >= unlockThemeAtLevel) lockImg?.SetActive(false);
     }
 
     public void UpdateUI()
@@ -128,7 +115,7 @@ public class ThemeButton : Component
             Log.Warning("No ads front is running; the tile needs a rewarded video.");
             return;
         }
-        if (ads!.isTesting)
+        if (ads.isTesting)
         {
             OnWatchedVideo();
             return;
@@ -152,6 +139,6 @@ public class ThemeButton : Component
 
     public void ForceUnlockAllThemes()
     {
-        if (LevelHandler.Instance.Exists() && LevelHandler.Instance!.forceUnlockAllThemes) lockImg?.SetActive(false);
+        if (LevelHandler.Instance.Exists() && LevelHandler.Instance.forceUnlockAllThemes) lockImg?.SetActive(false);
     }
 }

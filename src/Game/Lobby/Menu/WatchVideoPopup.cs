@@ -12,7 +12,7 @@ public class WatchVideoPopup : Component
     {
         themeId = id;
         if (themeImg != null && id >= 0 && id < themeSprites.Count) themeImg.sprite = themeSprites[id];
-        if (ThemeButton.ByPopupNumber(id) is { } machine && themeName != null) themeName.text = machine.popupName;
+        if (ThemeButton.ByPopupNumber(id) is { } machine && themeName != null) themeName.text = machine.shownName;
     }
 
     public void OnWatchBtnClicked()
@@ -23,7 +23,7 @@ public class WatchVideoPopup : Component
             Log.Warning("No ads front is running; the machine needs a rewarded video.");
             return;
         }
-        ads!.ShowRewardedAd(() => { if (this.Exists()) OnRewarded(); });
+        ads.ShowRewardedAd(() => { if (this.Exists()) OnRewarded(); });
     }
 
     private void OnRewarded()
@@ -34,8 +34,8 @@ public class WatchVideoPopup : Component
             return;
         }
         if (!ThemeButton.InBuild(machine)) return;
-        if (BannerRefreshCtrl.instance.Exists()) BannerRefreshCtrl.instance!.Hide();
+        if (BannerRefreshCtrl.instance.Exists()) BannerRefreshCtrl.instance.Hide();
         ThemeButton.Open(machine);
-        GameEvents.Send(machine.popupEvent);
+        GameEvents.Send(machine.events.tileAd);
     }
 }

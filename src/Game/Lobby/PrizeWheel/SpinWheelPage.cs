@@ -91,7 +91,7 @@ public class SpinWheelPage : Component
             get2XBtn.sceneObject.SetActive(false);
             get2XBtn.interactable = false;
         }
-        if (ads!.isTesting)
+        if (ads.isTesting)
         {
             DoubleReward();
             return;
@@ -101,14 +101,14 @@ public class SpinWheelPage : Component
             Log.Warning("No rewarded ads are set up; the prize is not doubled.");
             return;
         }
-        ads.rewardedAdCtrl!.ShowRewardedAd(() => { if (this.Exists()) DoubleReward(); });
+        ads.rewardedAdCtrl.ShowRewardedAd(() => { if (this.Exists()) DoubleReward(); });
     }
 
     public void DoubleReward()
     {
-        if (CoinsManager.instance.Exists()) CoinsManager.instance!.ForceAddCoins(amount, "prize wheel double");
+        if (CoinsManager.instance.Exists()) CoinsManager.instance.ForceAddCoins(amount, "prize wheel double");
         else Log.Error($"No wallet is running; the double of {amount} could not be paid.");
-        if (coinAnimationScript.Exists()) coinAnimationScript!.StartAnimation();
+        if (coinAnimationScript.Exists()) coinAnimationScript.StartAnimation();
         get2XBtn?.sceneObject.SetActive(false);
     }
 
@@ -121,7 +121,7 @@ public class SpinWheelPage : Component
             Log.Warning("No ads front is running; the extra spin needs a rewarded video.");
             return;
         }
-        if (ads!.isTesting)
+        if (ads.isTesting)
         {
             GrantExtraSpin();
             return;
@@ -131,7 +131,7 @@ public class SpinWheelPage : Component
             Log.Warning("No rewarded ads are set up; no extra spin.");
             return;
         }
-        ads.rewardedAdCtrl!.ShowRewardedAd(() => { if (this.Exists()) GrantExtraSpin(); });
+        ads.rewardedAdCtrl.ShowRewardedAd(() => { if (this.Exists()) GrantExtraSpin(); });
     }
 
     private void GrantExtraSpin()

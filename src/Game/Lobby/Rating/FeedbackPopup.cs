@@ -21,8 +21,7 @@ public class FeedbackPopup : Component
         var subject = EscapeURL(Subject);
         var body = EscapeURL(text);
         var recipients = string.Join(",", feedbackEmails.Where(e => !string.IsNullOrWhiteSpace(e)).Select(e => e.Trim()));
-        // the addresses go in "to=": a comma-joined list before the "?" is not a valid mail link
-        Links.Open("mailto:?to=" + recipients + "&subject=" + subject + "&body=" + body);
+        Links.Open("mailto:" + recipients + "?subject=" + subject + "&body=" + body);
         RatePopup.MarkRated();
         sceneObject.SetActive(false);
     }

@@ -27,7 +27,7 @@ public class TreasureChestSpawner : Component
             return;
         }
         // a second chest over the first could pay the same fill twice
-        if (_open.Exists() && !_open!.isBeingDestroyed)
+        if (_open.Exists() && !_open.isBeingDestroyed)
         {
             Log.Warning("TreasureChestSpawner: a chest is already open; not opening another.");
             return;

@@ -160,13 +160,19 @@ public class TreasureChestTimerFlexible : Component
     public void CollectReward2x()
     {
         var ads = AdmobManager.instance;
-        if (ads == null)
+        if (!ads.Exists())
         {
             Log.Warning("TreasureChest: no ads front; the double collection needs a video.");
             return;
         }
         ads.ShowRewardedAd(() =>
         {
+            // a video that ends after its popup closed pays nothing: the chest that is open now pays its own
+            if (!this.Exists())
+            {
+                Log.Info("TreasureChest: the video ended after its chest closed; nothing is paid.");
+                return;
+            }
             if (!_isReady) return;
             SetButtonsInteractable(false);
             // doubled in 64 bits: a large chest must not wrap around
@@ -198,7 +204,7 @@ public class TreasureChestTimerFlexible : Component
     private void Pay(long amount)
     {
         CoinsManager.instance?.ForceAddCoins(amount, "treasure_chest");
-        if (coinAnimationScript.Exists()) coinAnimationScript!.StartAnimation();
+        if (coinAnimationScript.Exists()) coinAnimationScript.StartAnimation();
     }
 
     private static DateTime StoreNow()

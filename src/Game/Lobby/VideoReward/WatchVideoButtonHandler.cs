@@ -30,7 +30,7 @@ public class WatchVideoButtonHandler : Component
     /// <summary>The reward at the current level.</summary>
     public long CurrentAmount()
     {
-        int level = LevelHandler.Instance.Exists() ? LevelHandler.Instance!.currentLevel : 0;
+        int level = LevelHandler.Instance.Exists() ? LevelHandler.Instance.currentLevel : 0;
         return (long)GetMultiplierForLevel(level) * coinsValue;
     }
 
@@ -46,7 +46,7 @@ public class WatchVideoButtonHandler : Component
             Log.Warning("No ads front is running; the video reward needs a rewarded video.");
             return;
         }
-        if (ads!.isTesting)
+        if (ads.isTesting)
         {
             Pay();
             return;
@@ -56,9 +56,9 @@ public class WatchVideoButtonHandler : Component
 
     private void Pay()
     {
-        if (coinAnimationScript.Exists()) coinAnimationScript!.StartAnimation();
+        if (coinAnimationScript.Exists()) coinAnimationScript.StartAnimation();
         long amount = CurrentAmount();
-        if (CoinsManager.instance.Exists()) CoinsManager.instance!.ForceAddCoins(amount, "video reward");
+        if (CoinsManager.instance.Exists()) CoinsManager.instance.ForceAddCoins(amount, "video reward");
         else Log.Error($"No wallet is running; the video reward of {amount} could not be paid.");
     }
 }

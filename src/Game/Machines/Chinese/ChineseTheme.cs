@@ -1,34 +1,26 @@
 using Machines;
 using Tovabell.Engine;
-using Tovabell.Game.Machines.Jackpot;
 using Tovabell.Services;
 
 namespace ChineseTheme;
 
 /// <summary>
-/// The festival machine: the jackpot machine with prizes that follow the bet, spins counted
-/// toward the next interstitial, its own music and the payline sound with each line's effects.
+/// The festival machine: the jackpot machine whose prizes follow the bet, with its own music and
+/// the payline sound with each line's effects; its definition adds the jackpot bars and the
+/// spin-ad countdown. It loads an interstitial at start but shows none on leaving.
 /// </summary>
-public sealed class SlotManager : JackpotSlotManager<SlotManager, JackpotManager, JackpotProgressBar, JackpotUIController>
+public sealed class SlotManager : SlotManagerBase<SlotManager>
 {
-    public Text? spinCounter;
-
-    protected override string startEvent => "PLAYING_CHINESE_THEME";
-    protected override string exitEvent => "EXITED_CHINESE_THEME";
-    protected override AudioClip? MusicClip(AudioManager audio) => audio.chineseBGM;
-    protected override bool loadsInterstitialAtStart => true;
+    protected override bool showsInterstitialOnLeave => false;
+    protected override bool animatesAwardPopup => false;
     protected override PaylineSoundPlacement paylineSound => PaylineSoundPlacement.EffectCycle;
-
-    protected override void OnStartCountdown() => ShowSpinsUntilAd(spinCounter);
-
-    protected override void SpinAdStep() => CountSpinTowardAd(spinCounter);
 
     /// <summary>The free-spin win popup's OK: the button goes at once, the popup a second later.</summary>
     protected override void ConfirmFreeSpinWin()
     {
-        if (freeSpinWinOkayButton.Exists()) freeSpinWinOkayButton!.sceneObject.SetActive(false);
+        if (freeSpinWinOkayButton.Exists()) freeSpinWinOkayButton.sceneObject.SetActive(false);
         PayPendingWin();
-        if (freespinOkBtnAnim.Exists()) freespinOkBtnAnim!.StartAnimation();
+        if (freespinOkBtnAnim.Exists()) freespinOkBtnAnim.StartAnimation();
         EndRoundAfterPayment();
         Log.Info("Closing");
         Invoke(nameof(CloseFreeSpinPopup), 1f);
@@ -38,8 +30,8 @@ public sealed class SlotManager : JackpotSlotManager<SlotManager, JackpotManager
 
     public void CloseFreeSpinPopup()
     {
-        if (freeSpinWinPopup.Exists()) freeSpinWinPopup!.SetActive(false);
-        if (AdmobManager.instance.Exists()) AdmobManager.instance!.ShowInterstitialAd();
+        if (freeSpinWinPopup.Exists()) freeSpinWinPopup.SetActive(false);
+        if (AdmobManager.instance.Exists()) AdmobManager.instance.ShowInterstitialAd();
     }
 }
 

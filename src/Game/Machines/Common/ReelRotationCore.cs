@@ -153,7 +153,7 @@ public abstract class ReelRotationCore : Component
         }
         if (_sharedParent.Exists())
         {
-            MoveInParentSpace(_sharedParent!, speed * dt, _anchoredAlike);
+            MoveInParentSpace(_sharedParent, speed * dt, _anchoredAlike);
             return;
         }
         float s = GetSpacing();
@@ -298,7 +298,7 @@ public abstract class ReelRotationCore : Component
     private static void PlayClip(Func<AudioManager, AudioClip?> clip)
     {
         var audio = AudioManager.instance;
-        if (audio.Exists()) audio!.PlaySound(clip(audio!));
+        if (audio.Exists()) audio.PlaySound(clip(audio));
     }
 }
 

@@ -20,19 +20,20 @@ public abstract partial class SlotManagerCore
         lastGrid = grid;
         long bet = CurrentBet();
         bool wasFree = freespin;
-        var result = PaylineEvaluator.Evaluate(grid, lines, rows, GetSymbolRewardPercentage, bet);
+        var result = PaylineEvaluator.Evaluate(grid, lines, rows, GetSymbolRewardPercentage, bet, lineRules);
         lastResult = result;
         // a broken hook or effect costs the spin its show, never its pay
         foreach (var line in result.lines)
         {
-            if (line.isFreeSpinAward) continue;
+            if (!line.pays) continue;
             Guard(() => OnLinePaid(line, grid), $"line {line.number} of the evaluation");
+            ForFeatures(f => f.OnLinePaid(this, line, grid), $"line {line.number} of the evaluation");
             Guard(() => BuildEffectGroups(line, grid), $"the win display of line {line.number}");
         }
 
         if (checksLevelUp && LevelHandler.Instance.Exists())
         {
-            Guard(LevelHandler.Instance!.CheckLevelUp, "the level-up check");
+            Guard(LevelHandler.Instance.CheckLevelUp, "the level-up check");
             if (LevelHandler.Instance.levelUp) StopAutoSpin();
         }
 
@@ -52,12 +53,14 @@ public abstract partial class SlotManagerCore
 
         if (animatedPaylineGroups.Count > 0) Guard(StartPaylineSymbolAnimationCycle, "the win display");
         Guard(() => AppendSpinRecord(grid, result, bet, wasFree, settled), "the ledger record");
-        Guard(SpinAdStep, "the spin-ad count");
+        Guard(() => OnEvaluated(result), "the end of the evaluation");
+        ForFeatures(f => f.OnEvaluated(this, result), "the end of the evaluation");
     }
 
     /// <summary>
-    /// Settles the spin's total: nothing to do, paid at once on a paid (or the last free) spin, or
-    /// added to the free-spin round's pending win. Says which, for the ledger.
+    /// Settles the spin's total: nothing to do, paid at once on a paid (or the last free) spin
+    /// ("held" while the wallet's win popup waits for its claim), or added to the free-spin
+    /// round's pending win. Says which, for the ledger.
     /// </summary>
     protected virtual string SettleSpinTotal(long total, long bet)
     {
@@ -69,12 +72,13 @@ public abstract partial class SlotManagerCore
         if (currentFreeSpins <= 0)
         {
             var coins = CoinsManager.instance;
-            long threshold = coins.Exists() ? SaturatingMultiply(bet, coins!.bigWinMultiplier) : long.MaxValue;
+            long threshold = coins.Exists() ? SaturatingMultiply(bet, coins.bigWinMultiplier) : long.MaxValue;
             if (total > threshold) StopAutoSpin();
-            if (coins.Exists()) coins!.AddCoins(total, machineName + " win");
+            bool inBalance = false;
+            if (coins.Exists()) inBalance = coins.AddCoins(total, machineName + " win");
             else Log.Error($"{machineName}: no wallet is running; the win of {total} could not be paid.");
             UpdateSpinWinText(total);
-            return "paid";
+            return inBalance ? "paid" : coins.Exists() ? "held" : "unpaid";
         }
         freespin = true;
         totalFreeSpinWin = CoinMath.Add(totalFreeSpinWin, total);
@@ -108,7 +112,7 @@ public abstract partial class SlotManagerCore
 
     private long CurrentBet()
     {
-        if (BetManager.instance.Exists()) return BetManager.instance!.GetCurrentBetValue();
+        if (BetManager.instance.Exists()) return BetManager.instance.GetCurrentBetValue();
         Log.Error($"{machineName}: no bet manager is running; lines pay on a bet of 0.");
         return 0;
     }
@@ -120,7 +124,7 @@ public abstract partial class SlotManagerCore
         for (int c = 0; c < length && c < reels.Count; c++)
         {
             var symbol = reels[c].Exists() ? reels[c].GetVisibleSymbolObject(line.line.positions[c]) : null;
-            if (symbol.Exists() && symbol!.GetComponent<EffectsAnimation>() is { } fx) effects.Add(fx);
+            if (symbol.Exists() && symbol.GetComponent<EffectsAnimation>() is { } fx) effects.Add(fx);
         }
         animatedPaylineGroups.Add(effects);
 
@@ -131,6 +135,7 @@ public abstract partial class SlotManagerCore
             int row = line.line.positions[c];
             var at = reels[c].GetVisibleSymbolWorldPosition(row);
             OnEffectCell(line, c, grid[row, c], at);
+            ForFeatures(f => f.OnEffectCell(this, line, c, grid[row, c], at), $"the win display of line {line.number}");
             if (paylineParticlePrefab == null) continue;
             var fx = SceneObject.Instantiate(paylineParticlePrefab, at, Quaternion.Identity, particleeffetcParent);
             fx.SetActive(false);
@@ -145,11 +150,11 @@ public abstract partial class SlotManagerCore
         if (!spinWinText.Exists()) return;
         if (amount <= 0)
         {
-            spinWinText!.text = "0";
+            spinWinText.text = "0";
             spinWinText.sceneObject.SetActive(false);
             return;
         }
-        spinWinText!.text = N0(amount);
+        spinWinText.text = N0(amount);
         spinWinText.sceneObject.SetActive(true);
     }
 
@@ -165,7 +170,7 @@ public abstract partial class SlotManagerCore
         var lines = result.lines
             .Select(l => new LineRecord(l.number, l.line.Digits(), l.run.name ?? "", l.run.length, l.percent, l.amount, l.freeSpins))
             .ToArray();
-        long balance = CoinsManager.instance.Exists() ? CoinsManager.instance!.coinBalance : 0;
+        long balance = CoinsManager.instance.Exists() ? CoinsManager.instance.coinBalance : 0;
         Ledger.Append("spin", new SpinRecord(machineName, SceneManager.activeScene?.name ?? "", bet, free, chargedThisSpin,
             shown, lines, result.total, settled, result.freeSpinsWon, balance));
     }

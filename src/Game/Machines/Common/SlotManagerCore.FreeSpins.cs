@@ -36,17 +36,17 @@ public abstract partial class SlotManagerCore
     public virtual void UpdateFreeSpinCounter(int count)
     {
         bool show = count > 0;
-        if (freeSpinObj.Exists()) freeSpinObj!.SetActive(show);
-        if (freeSpinText.Exists()) freeSpinText!.sceneObject.SetActive(show);
+        if (freeSpinObj.Exists()) freeSpinObj.SetActive(show);
+        if (freeSpinText.Exists()) freeSpinText.sceneObject.SetActive(show);
         UpdateFreeSpinWinText();
-        if (freeSpinText.Exists()) freeSpinText!.text = string.Format(CultureInfo.InvariantCulture, "{0}", count);
+        if (freeSpinText.Exists()) freeSpinText.text = string.Format(CultureInfo.InvariantCulture, "{0}", count);
     }
 
     public virtual void UpdateFreeSpinWinText()
     {
         var label = freeSpinWinLabel;
         if (!label.Exists()) return;
-        label!.text = N0(totalFreeSpinWin);
+        label.text = N0(totalFreeSpinWin);
         label.sceneObject.SetActive(true);
     }
 
@@ -56,7 +56,7 @@ public abstract partial class SlotManagerCore
         freespin = true;
         if (freeSpinPopup.Exists())
         {
-            freeSpinPopup!.SetActive(true);
+            freeSpinPopup.SetActive(true);
             if (animatesAwardPopup && freeSpinPopup.Children.Count > 0)
             {
                 var body = freeSpinPopup.Children[0];
@@ -65,21 +65,21 @@ public abstract partial class SlotManagerCore
                 Tween.ScaleTo(body, full, 0.5f).SetEase(Ease.OutBack);
             }
         }
-        if (popupText.Exists()) popupText!.text = string.Format(CultureInfo.InvariantCulture, "{0}", wonSpins);
+        if (popupText.Exists()) popupText.text = string.Format(CultureInfo.InvariantCulture, "{0}", wonSpins);
     }
 
     /// <summary>Opens the popup that pays the round's pending win on its OK.</summary>
     public virtual void ShowFreeSpinWinPopup()
     {
-        if (freeSpinWinOkayButton.Exists()) freeSpinWinOkayButton!.sceneObject.SetActive(true);
-        if (freeSpinWinPopup.Exists()) freeSpinWinPopup!.SetActive(true);
-        if (freeSpinWinPopupText.Exists()) freeSpinWinPopupText!.text = N0(totalFreeSpinWin);
+        if (freeSpinWinOkayButton.Exists()) freeSpinWinOkayButton.sceneObject.SetActive(true);
+        if (freeSpinWinPopup.Exists()) freeSpinWinPopup.SetActive(true);
+        if (freeSpinWinPopupText.Exists()) freeSpinWinPopupText.text = N0(totalFreeSpinWin);
         if (!freeSpinWinOkayButton.Exists())
         {
             Log.Error($"{machineName}: the free-spin win popup has no OK button; the pending {totalFreeSpinWin} stays saved.");
             return;
         }
-        freeSpinWinOkayButton!.onClick.RemoveAllListeners();
+        freeSpinWinOkayButton.onClick.RemoveAllListeners();
         freeSpinWinOkayButton.onClick.AddListener(ConfirmFreeSpinWin);
     }
 
@@ -87,8 +87,8 @@ public abstract partial class SlotManagerCore
     protected virtual void ConfirmFreeSpinWin()
     {
         PayPendingWin();
-        if (freeSpinWinOkayButton.Exists()) freeSpinWinOkayButton!.sceneObject.SetActive(false);
-        if (freespinOkBtnAnim.Exists()) freespinOkBtnAnim!.StartAnimation();
+        if (freeSpinWinOkayButton.Exists()) freeSpinWinOkayButton.sceneObject.SetActive(false);
+        if (freespinOkBtnAnim.Exists()) freespinOkBtnAnim.StartAnimation();
         EndRoundAfterPayment();
         Invoke(nameof(ClosePopup), 1f);
         HideFreeSpinWinText();
@@ -97,19 +97,24 @@ public abstract partial class SlotManagerCore
 
     public void ClosePopup()
     {
-        if (freeSpinWinPopup.Exists()) freeSpinWinPopup!.SetActive(false);
-        if (AdmobManager.instance.Exists()) AdmobManager.instance!.ShowInterstitialAd();
+        if (freeSpinWinPopup.Exists()) freeSpinWinPopup.SetActive(false);
+        if (AdmobManager.instance.Exists()) AdmobManager.instance.ShowInterstitialAd();
     }
 
-    /// <summary>Hands the round's pending win to the wallet and notes it in the ledger.</summary>
+    /// <summary>
+    /// Hands the round's pending win to the wallet and notes it in the ledger: "paid" when the
+    /// balance holds it, "held" while the wallet's win popup waits for its claim.
+    /// </summary>
     protected void PayPendingWin()
     {
         long amount = totalFreeSpinWin;
         var coins = CoinsManager.instance;
-        if (coins.Exists()) coins!.AddCoins(amount, machineName + " free-spin win");
+        bool inBalance = false;
+        if (coins.Exists()) inBalance = coins.AddCoins(amount, machineName + " free-spin win");
         else Log.Error($"{machineName}: no wallet is running; the free-spin win of {amount} could not be paid.");
-        Ledger.Append("freespin-payout", new PayoutRecord(machineName, SceneManager.activeScene?.name ?? "", amount,
-            coins.Exists() ? coins!.coinBalance : 0));
+        string settled = inBalance ? "paid" : coins.Exists() ? "held" : "unpaid";
+        Ledger.Append("freespin-payout", new PayoutRecord(machineName, SceneManager.activeScene?.name ?? "", amount, settled,
+            coins.Exists() ? coins.coinBalance : 0));
     }
 
     protected void EndRoundAfterPayment()
@@ -121,7 +126,7 @@ public abstract partial class SlotManagerCore
     protected void HideFreeSpinWinText()
     {
         var label = freeSpinWinLabel;
-        if (label.Exists()) label!.sceneObject.SetActive(false);
+        if (label.Exists()) label.sceneObject.SetActive(false);
     }
 
     // ---- the stored free-spin state ----
@@ -168,5 +173,5 @@ public abstract partial class SlotManagerCore
         return Settings.GetFloat(key).ToString("R", CultureInfo.InvariantCulture);
     }
 
-    private sealed record PayoutRecord(string machine, string scene, long amount, long balance);
+    private sealed record PayoutRecord(string machine, string scene, long amount, string settled, long balance);
 }

@@ -93,6 +93,6 @@ public abstract partial class SlotManagerCore
     private static void PlayPaylineSound()
     {
         var audio = AudioManager.instance;
-        if (audio.Exists()) audio!.PlaySound(audio.paylineSound);
+        if (audio.Exists()) audio.PlaySound(audio.paylineSound);
     }
 }

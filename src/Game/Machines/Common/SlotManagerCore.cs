@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using Tovabell.Engine;
-using Tovabell.Services;
 
 namespace Machines;
 
@@ -53,6 +52,18 @@ public abstract partial class SlotManagerCore : Component
     public Routine? paylineSymbolAnimationCoroutine;
     public SceneObject? loadingPage;
     public SceneObject? bigWinPopup;
+    /// <summary>The features this machine composes, in the order its calls reach them (scene data).</summary>
+    public List<MachineFeature> features = new();
+    /// <summary>What the machine is: its events and music come from here (scene data; found by the controller's class when unset).</summary>
+    public MachineDefinition? definition;
+
+    private MachineBusyGate? _gate;
+
+    /// <summary>What the spin button and auto-spin ask before a spin.</summary>
+    public MachineBusyGate busyGate => _gate ??= new MachineBusyGate(this);
+
+    /// <summary>The machine's definition: the one the scene gave it, or the catalog's for its class.</summary>
+    public MachineDefinition? machineDefinition => definition ??= MachineCatalog.ForController(GetType());
 
     /// <summary>False when the scene data cannot be played (a reel too short for the window); said at load.</summary>
     public bool isPlayable { get; private set; } = true;
@@ -66,13 +77,13 @@ public abstract partial class SlotManagerCore : Component
     public virtual string machineName => GetType().Namespace ?? GetType().Name;
 
     /// <summary>Sent to both event sinks when the machine starts; null sends nothing.</summary>
-    protected virtual string? startEvent => null;
+    protected virtual string? startEvent => machineDefinition?.events.start;
 
     /// <summary>Sent to both event sinks on leaving through the home button; null sends nothing.</summary>
-    protected virtual string? exitEvent => null;
+    protected virtual string? exitEvent => machineDefinition?.events.exit;
 
     /// <summary>The music started with the machine; null plays none.</summary>
-    protected virtual AudioClip? MusicClip(AudioManager audio) => audio.otherThemeSound;
+    protected virtual AudioClip? MusicClip(AudioManager audio) => machineDefinition is { } d ? d.music(audio) : audio.otherThemeSound;
 
     protected virtual bool loadsInterstitialAtStart => true;
 
@@ -86,8 +97,11 @@ public abstract partial class SlotManagerCore : Component
 
     public enum PaylineSoundPlacement { None, SymbolCycle, EffectCycle }
 
-    /// <summary>After the bet has been re-derived at start (the spin-ad countdown of the counting machines).</summary>
-    protected virtual void OnStartCountdown() { }
+    /// <summary>The rules the evaluator reads this machine's paylines by.</summary>
+    protected virtual LineRules lineRules => LineRules.Common;
+
+    /// <summary>After the bet has been derived at start; the features' start follows.</summary>
+    protected virtual void OnMachineStart() { }
 
     /// <summary>The first step of every spin, before the last win display is cleared.</summary>
     protected virtual void OnSpinSequenceBegin() { }
@@ -95,8 +109,15 @@ public abstract partial class SlotManagerCore : Component
     /// <summary>When every reel stands, before the evaluation.</summary>
     protected virtual void OnReelsStopped() { }
 
-    /// <summary>The evaluation's last step (the spin-ad countdown of the counting machines).</summary>
-    protected virtual void SpinAdStep() { }
+    /// <summary>The evaluation's last step, before the features' own.</summary>
+    protected virtual void OnEvaluated(SpinResult result) { }
+
+    /// <summary>Calls every feature; a broken one is logged and the others still run.</summary>
+    protected void ForFeatures(Action<MachineFeature> call, string what)
+    {
+        foreach (var f in features.ToArray())
+            if (f.Exists()) Guard(() => call(f), $"{what} ({f.GetType().Name})");
+    }
 
     // ---- start ----
 
@@ -106,18 +127,19 @@ public abstract partial class SlotManagerCore : Component
         RestoreFreeSpinState();
         ValidateSceneData();
         DeriveBetAtStart();
-        OnStartCountdown();
+        Guard(OnMachineStart, "starting the machine");
+        ForFeatures(f => f.OnMachineStart(this), "starting a feature");
         var audio = AudioManager.instance;
-        if (audio.Exists() && MusicClip(audio!) is { } music) audio!.PlayBgMusic(music);
+        if (audio.Exists() && MusicClip(audio) is { } music) audio.PlayBgMusic(music);
         SendEvent(startEvent);
-        if (loadsInterstitialAtStart && AdmobManager.instance.Exists()) AdmobManager.instance!.LoadInterstitialAd();
+        if (loadsInterstitialAtStart && AdmobManager.instance.Exists()) AdmobManager.instance.LoadInterstitialAd();
     }
 
     /// <summary>The saved free spins and pending win; spins are free exactly when free spins are saved.</summary>
     protected virtual void RestoreFreeSpinState()
     {
         currentFreeSpins = ReadFreeSpinCount(freeSpinPrefKey);
-        if (loadingPage.Exists() && !loadingPage!.activeSelf) loadingPage.SetActive(true);
+        if (loadingPage.Exists() && !loadingPage.activeSelf) loadingPage.SetActive(true);
         totalFreeSpinWin = ReadPendingWin();
         if (currentFreeSpins > 0)
         {
@@ -131,7 +153,7 @@ public abstract partial class SlotManagerCore : Component
 
     protected virtual void DeriveBetAtStart()
     {
-        if (BetManager.instance.Exists()) BetManager.instance!.SetMaxBetForCurrentLevel();
+        if (BetManager.instance.Exists()) BetManager.instance.SetMaxBetForCurrentLevel();
         else Log.Warning($"{machineName}: no bet manager is running; the bet stays as it is.");
     }
 
@@ -179,7 +201,7 @@ public abstract partial class SlotManagerCore : Component
 
     public void OnSpinButtonClicked()
     {
-        if (spinWinText.Exists()) spinWinText!.sceneObject.SetActive(false);
+        if (spinWinText.Exists()) spinWinText.sceneObject.SetActive(false);
         if (isSpinning) return;
         if (!isPlayable)
         {
@@ -189,8 +211,8 @@ public abstract partial class SlotManagerCore : Component
         StartRoutine(SpinReelsSequentially());
     }
 
-    /// <summary>Whether a spin may start now, with the reason when it may not (a popup is open, bad scene data).</summary>
-    public virtual bool CanStartSpin(out string reason)
+    /// <summary>Whether a spin may start now, with the reason when it may not (bad scene data, something over the machine, a feature still showing).</summary>
+    public bool CanStartSpin(out string reason)
     {
         reason = "";
         if (!isPlayable)
@@ -198,9 +220,14 @@ public abstract partial class SlotManagerCore : Component
             reason = $"{machineName}: the scene data cannot be played; no spin.";
             return false;
         }
-        if (IsPopupOpen())
+        if (busyGate.Covered() is { } covered)
         {
-            reason = $"{machineName}: a popup is open; the spin waits until it is closed.";
+            reason = $"{machineName}: {covered}; the spin waits until it is closed.";
+            return false;
+        }
+        if (busyGate.Showing() is { } showing)
+        {
+            reason = $"{machineName}: {showing}; the spin waits until it is done.";
             return false;
         }
         return true;
@@ -208,16 +235,9 @@ public abstract partial class SlotManagerCore : Component
 
     /// <summary>
     /// A popup over the machine: its free-spin popups, the wallet's win popup, the level-up and
-    /// theme-unlock popups, or a full-screen ad. No spin starts beneath one.
+    /// theme-unlock popups, a full-screen ad or a feature's popup. No spin starts beneath one.
     /// </summary>
-    public virtual bool IsPopupOpen()
-    {
-        if (freeSpinPopup.Exists() && freeSpinPopup!.activeInHierarchy) return true;
-        if (freeSpinWinPopup.Exists() && freeSpinWinPopup!.activeInHierarchy) return true;
-        if (CoinsManager.instance.Exists() && CoinsManager.instance!.currentWinPopup.Exists()) return true;
-        if (FindObjectOfType<LevelUpPopup>() != null || FindObjectOfType<ThemeUnlockPopup>() != null) return true;
-        return AdsSdk.ShowingAd != null;
-    }
+    public bool IsPopupOpen() => busyGate.isCovered;
 
     /// <summary>The bet charged by the spin under way (0 while free or when the charge was refused).</summary>
     protected long chargedThisSpin;
@@ -229,6 +249,7 @@ public abstract partial class SlotManagerCore : Component
         _stepFailed = false;
         chargedThisSpin = 0;
         Guard(OnSpinSequenceBegin, "starting the spin");
+        ForFeatures(f => f.OnSpinBegin(this), "starting the spin");
         Guard(StopPaylineSymbolAnimationCycle, "stopping the win display");
         Guard(ClearAllPaylineEffects, "clearing the win display");
         isSpinning = true;
@@ -243,6 +264,7 @@ public abstract partial class SlotManagerCore : Component
             if (!freespin) Guard(ChargeBet, "charging the bet");
             yield return WaitUntilAllReelsStop();
             Guard(OnReelsStopped, "stopping the reels");
+            ForFeatures(f => f.OnReelsStopped(this), "stopping the reels");
             Guard(EvaluatePaylines, "evaluating the paylines");
             Guard(ReDeriveBet, "setting the bet");
             if (paylineEffectGroups.Count > 0) paylineEffectCycleCoroutine = StartRoutine(CyclePaylineEffects());
@@ -281,16 +303,16 @@ public abstract partial class SlotManagerCore : Component
             Log.Error($"{machineName}: no wallet or bet manager is running; the spin is not charged.");
             return;
         }
-        long bet = bets!.GetCurrentBetValue();
-        if (coins!.SpendCoins(bet, machineName + " bet")) chargedThisSpin = bet;
+        long bet = bets.GetCurrentBetValue();
+        if (coins.SpendCoins(bet, machineName + " bet")) chargedThisSpin = bet;
         int index = bets.GetCurrentBetIndex();
         int max = bets.GetMaxBetIndexForCurrentLevel();
-        if (LevelHandler.Instance.Exists()) LevelHandler.Instance!.AddXPBasedOnBetIndex(index + 1, max);
+        if (LevelHandler.Instance.Exists()) LevelHandler.Instance.AddXPBasedOnBetIndex(index + 1, max);
     }
 
     private void ReDeriveBet()
     {
-        if (BetManager.instance.Exists()) BetManager.instance!.SetMaxBetForCurrentLevel();
+        if (BetManager.instance.Exists()) BetManager.instance.SetMaxBetForCurrentLevel();
     }
 
     /// <summary>Finishes in the first frame in which no reel turns (a reel that is gone counts as stopped).</summary>
@@ -311,8 +333,8 @@ public abstract partial class SlotManagerCore : Component
 
     public virtual void OpenMenu()
     {
-        if (showsInterstitialOnLeave && AdmobManager.instance.Exists()) AdmobManager.instance!.ShowInterstitialAd();
-        if (BannerRefreshCtrl.instance.Exists()) BannerRefreshCtrl.instance!.Hide();
+        if (showsInterstitialOnLeave && AdmobManager.instance.Exists()) AdmobManager.instance.ShowInterstitialAd();
+        if (BannerRefreshCtrl.instance.Exists()) BannerRefreshCtrl.instance.Hide();
         Screen.orientation = ScreenOrientation.LandscapeRight;
         SceneManager.LoadScene(MenuScene);
         SendEvent(exitEvent);
@@ -344,7 +366,7 @@ public abstract partial class SlotManagerCore : Component
     public float GetSymbolRewardPercentage(string symbolName, int matchCount) => PaylineEvaluator.Percent(rewards, symbolName, matchCount);
 
     /// <summary>The handler on the spin button's object, through which auto-spin is switched off.</summary>
-    public SpinButtonCore? spinHandler => spinButton.Exists() ? spinButton!.GetComponent<SpinButtonCore>() : null;
+    public SpinButtonCore? spinHandler => spinButton.Exists() ? spinButton.GetComponent<SpinButtonCore>() : null;
 
     /// <summary>Switches auto-spin off (also when it is off already: the labels and bet buttons are refreshed).</summary>
     public void StopAutoSpin()
@@ -352,24 +374,6 @@ public abstract partial class SlotManagerCore : Component
         var handler = spinHandler;
         if (handler != null) handler.DisableAutoSpin();
         else Log.Warning($"{machineName}: the spin button carries no spin handler; auto-spin cannot be switched off.");
-    }
-
-    /// <summary>Counts the spin toward the next interstitial (the level manager shows it when due) and stops auto-spin at a count of 0 or less.</summary>
-    protected void CountSpinTowardAd(Text? counter)
-    {
-        var levels = LevelHandler.Instance;
-        if (!levels.Exists()) return;
-        levels!.CheckAndDisplaySpinInterstitialAd();
-        if (levels.adCounter - levels.spinAdCounter <= 0) StopAutoSpin();
-        ShowSpinsUntilAd(counter);
-    }
-
-    /// <summary>The spins left until the next interstitial, as a plain number.</summary>
-    protected static void ShowSpinsUntilAd(Text? counter)
-    {
-        var levels = LevelHandler.Instance;
-        if (!levels.Exists() || !counter.Exists()) return;
-        counter!.text = (levels!.adCounter - levels.spinAdCounter).ToString(CultureInfo.InvariantCulture);
     }
 
     protected static string N0(long amount) => amount.ToString("N0", CultureInfo.InvariantCulture);

@@ -32,14 +32,22 @@ public abstract class SpinButtonCore : Component, IPointerDownHandler, IPointerU
     /// <summary>Whether the hold hint is switched on at creation (off: it keeps its state in the scene).</summary>
     protected virtual bool showsHoldHintAtCreation => false;
 
+    /// <summary>Whether this button has a hold hint at all; without one a hint in the scene stays hidden.</summary>
+    protected virtual bool hasHoldHint => true;
+
     public override void Awake()
     {
         spinButton = GetComponent<Button>();
         if (spinButton == null) Log.Error($"SpinButtonHandler on '{name}' has no button on its object; taps do nothing.");
         else spinButton.onClick.AddListener(OnShortClickSpin);
-        if (autoSpinText.Exists()) autoSpinText!.SetActive(false);
-        if (showsHoldHintAtCreation && holdForAutoSpinText.Exists()) holdForAutoSpinText!.SetActive(true);
-        if (spinButtonImage.Exists() && normalSprite != null) spinButtonImage!.sprite = normalSprite;
+        if (!hasHoldHint && holdForAutoSpinText.Exists())
+        {
+            holdForAutoSpinText.SetActive(false);
+            holdForAutoSpinText = null;
+        }
+        if (autoSpinText.Exists()) autoSpinText.SetActive(false);
+        if (showsHoldHintAtCreation && holdForAutoSpinText.Exists()) holdForAutoSpinText.SetActive(true);
+        if (spinButtonImage.Exists() && normalSprite != null) spinButtonImage.sprite = normalSprite;
     }
 
     public void OnPointerDown(PointerEventData e)
@@ -82,7 +90,7 @@ public abstract class SpinButtonCore : Component, IPointerDownHandler, IPointerU
             Log.Error($"SpinButtonHandler on '{name}' has no machine to spin.");
             return;
         }
-        if (!machine!.isSpinning)
+        if (!machine.isSpinning)
         {
             if (!machine.CanStartSpin(out var reason))
             {
@@ -96,7 +104,7 @@ public abstract class SpinButtonCore : Component, IPointerDownHandler, IPointerU
             else if (machine.currentFreeSpins <= 0 && !BalanceCoversBet())
             {
                 Log.Info("Auto Spin stopped: Not enough coins.");
-                if (CoinsManager.instance.Exists()) CoinsManager.instance!.ShowCoinToast(NotEnoughCoins);
+                if (CoinsManager.instance.Exists()) CoinsManager.instance.ShowCoinToast(NotEnoughCoins);
                 DisableAutoSpin();
                 return;
             }
@@ -107,7 +115,7 @@ public abstract class SpinButtonCore : Component, IPointerDownHandler, IPointerU
                 DisableBetButtons();
                 if (!autoSpinEnabled)
                 {
-                    if (spinButton.Exists()) spinButton!.interactable = false;
+                    if (spinButton.Exists()) spinButton.interactable = false;
                     StartRoutine(ReactivateButtonAfterDelay());
                 }
             }
@@ -125,28 +133,29 @@ public abstract class SpinButtonCore : Component, IPointerDownHandler, IPointerU
             Log.Error("No wallet or bet manager is running; the spin cannot be paid.");
             return false;
         }
-        return coins!.coinBalance >= bets!.GetCurrentBetValue();
+        return coins.coinBalance >= bets.GetCurrentBetValue();
     }
 
     public void EnableAutoSpin()
     {
         autoSpinEnabled = true;
         Log.Info("Auto Spin Enabled");
-        if (autoSpinText.Exists()) autoSpinText!.SetActive(true);
-        if (holdForAutoSpinText.Exists()) holdForAutoSpinText!.SetActive(false);
-        if (spinButtonImage.Exists() && autoSpinSprite != null) spinButtonImage!.sprite = autoSpinSprite;
+        if (autoSpinText.Exists()) autoSpinText.SetActive(true);
+        if (holdForAutoSpinText.Exists()) holdForAutoSpinText.SetActive(false);
+        if (spinButtonImage.Exists() && autoSpinSprite != null) spinButtonImage.sprite = autoSpinSprite;
         TrySpin();
-        DisableBetButtons();
+        // a refused first spin (too few coins) has switched auto-spin off again: the bet stays open, so it can be lowered
+        if (autoSpinEnabled) DisableBetButtons();
     }
 
     public void DisableAutoSpin()
     {
         autoSpinEnabled = false;
         Log.Info("Auto Spin Disabled");
-        if (autoSpinText.Exists()) autoSpinText!.SetActive(false);
-        if (holdForAutoSpinText.Exists()) holdForAutoSpinText!.SetActive(true);
-        if (spinButtonImage.Exists() && normalSprite != null) spinButtonImage!.sprite = normalSprite;
-        if (slotManager.Exists() && slotManager!.isSpinning) StartRoutine(EnableBetButtonsAfterSpin());
+        if (autoSpinText.Exists()) autoSpinText.SetActive(false);
+        if (holdForAutoSpinText.Exists()) holdForAutoSpinText.SetActive(true);
+        if (spinButtonImage.Exists() && normalSprite != null) spinButtonImage.sprite = normalSprite;
+        if (slotManager.Exists() && slotManager.isSpinning) StartRoutine(EnableBetButtonsAfterSpin());
         else EnableBetButtons();
     }
 
@@ -157,16 +166,17 @@ public abstract class SpinButtonCore : Component, IPointerDownHandler, IPointerU
     private void SetBetButtons(bool on)
     {
         foreach (var b in new[] { incBetButton, decBetButton, maxBetButton })
-            if (b.Exists()) b!.interactable = on;
+            if (b.Exists()) b.interactable = on;
     }
 
-    private bool Idle() => !slotManager.Exists() || !slotManager!.isSpinning;
+    /// <summary>No spin runs and no feature still shows the last one (a count, coins in flight).</summary>
+    private bool Idle() => !slotManager.Exists() || (!slotManager.isSpinning && !slotManager.busyGate.isShowing);
 
     public IEnumerator ReactivateButtonAfterDelay()
     {
         yield return new WaitUntil(Idle);
         yield return new WaitForSeconds(0.5f);
-        if (spinButton.Exists()) spinButton!.interactable = true;
+        if (spinButton.Exists()) spinButton.interactable = true;
         if (!autoSpinEnabled) EnableBetButtons();
     }
 
@@ -183,7 +193,7 @@ public abstract class SpinButtonCore : Component, IPointerDownHandler, IPointerU
         waitingForAutoSpin = true;
         yield return new WaitUntil(Idle);
         yield return new WaitForSeconds(delayBetweenAutoSpins);
-        yield return new WaitUntil(() => !autoSpinEnabled || !slotManager.Exists() || !slotManager!.IsPopupOpen());
+        yield return new WaitUntil(() => !autoSpinEnabled || !slotManager.Exists() || !slotManager.IsPopupOpen());
         waitingForAutoSpin = false;
         if (autoSpinEnabled) TrySpin();
     }

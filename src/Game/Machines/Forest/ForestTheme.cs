@@ -3,10 +3,8 @@ using Machines;
 namespace ForestTheme;
 
 /// <summary>The Forest machine: as Neon, but its win display plays no payline sound.</summary>
-public sealed class SlotManager : CountingSlotManager<SlotManager>
+public sealed class SlotManager : SlotManagerBase<SlotManager>
 {
-    protected override string startEvent => "PLAYING_FOREST_THEME";
-    protected override string exitEvent => "EXITED_FOREST_THEME";
     protected override PaylineSoundPlacement paylineSound => PaylineSoundPlacement.None;
 }
 

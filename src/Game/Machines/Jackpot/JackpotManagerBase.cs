@@ -74,13 +74,13 @@ public abstract class JackpotManagerBase<TManager, TBar, TController> : Componen
     public void UpdateJackpotValues()
     {
         var bets = BetManager.instance;
-        int factor = bets.Exists() ? bets!.GetCurrentBetIndex() + 1 : 1;
+        int factor = bets.Exists() ? bets.GetCurrentBetIndex() + 1 : 1;
         grandAmount = Scale(JackpotTiers.Grand, baseGrandAmount, factor);
         majorAmount = Scale(JackpotTiers.Major, baseMajorAmount, factor);
         minorAmount = Scale(JackpotTiers.Minor, baseMinorAmount, factor);
         miniAmount = Scale(JackpotTiers.Mini, baseMiniAmount, factor);
         var ui = JackpotUIControllerBase<TManager, TBar, TController>.instance;
-        if (ui.Exists()) ui!.UpdateJackpotTexts();
+        if (ui.Exists()) ui.UpdateJackpotTexts();
     }
 
     public int GetJackpotAmount(string? tier) => tier switch

@@ -46,7 +46,7 @@ public abstract class JackpotProgressBarBase<TManager, TBar, TController> : Comp
         if (fillAmount >= 1f)
         {
             var ui = JackpotUIControllerBase<TManager, TBar, TController>.instance;
-            if (ui.Exists()) ui!.NotifyJackpotFilled(symbolName);
+            if (ui.Exists()) ui.NotifyJackpotFilled(symbolName);
             else Log.Warning($"Jackpot bar {symbolName} is full but the machine has no jackpot controller.");
         }
     }
@@ -73,15 +73,15 @@ public abstract class JackpotProgressBarBase<TManager, TBar, TController> : Comp
             Log.Error($"Jackpot {symbolName} cannot be paid now (no {(manager.Exists() ? "wallet" : "jackpot manager")}); the bar stays full.");
             return;
         }
-        int amount = manager!.GetJackpotAmount(symbolName);
-        coins!.AddCoins(amount, "jackpot " + symbolName);
+        int amount = manager.GetJackpotAmount(symbolName);
+        coins.AddCoins(amount, "jackpot " + symbolName);
         ResetProgress();
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Awarded {0} Jackpot: {1} coins", symbolName, amount));
     }
 
     private void ShowFill()
     {
-        if (fillImage.Exists()) fillImage!.fillAmount = fillAmount;
+        if (fillImage.Exists()) fillImage.fillAmount = fillAmount;
     }
 
     /// <summary>The saved fill; anything unreadable or out of 0..1 is logged and made safe.</summary>

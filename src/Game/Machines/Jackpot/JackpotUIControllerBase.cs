@@ -6,10 +6,11 @@ using Tovabell.Engine;
 namespace Tovabell.Game.Machines.Jackpot;
 
 /// <summary>
-/// The jackpot's face and cashier: steps the tier bars, flies tier icons to their bars, opens the
-/// jackpot popup when a bar is full and pays the filled tiers on its OK.
+/// The jackpot's face and cashier, and the feature a jackpot machine composes: tier symbols on
+/// paying lines step the tier bars and fly icons to them, a full bar opens the jackpot popup, and
+/// its OK pays the filled tiers. While the popup is up no spin starts.
 /// </summary>
-public abstract class JackpotUIControllerBase<TManager, TBar, TController> : Component
+public abstract class JackpotUIControllerBase<TManager, TBar, TController> : MachineFeature
     where TManager : JackpotManagerBase<TManager, TBar, TController>
     where TBar : JackpotProgressBarBase<TManager, TBar, TController>
     where TController : JackpotUIControllerBase<TManager, TBar, TController>
@@ -39,10 +40,10 @@ public abstract class JackpotUIControllerBase<TManager, TBar, TController> : Com
     private bool registered => ReferenceEquals(instance, this);
 
     /// <summary>The popup is up (with its OK, or in the second after the payout).</summary>
-    public bool isPopupOpen => jackpotPopup.Exists() && jackpotPopup!.activeSelf;
+    public bool isPopupOpen => jackpotPopup.Exists() && jackpotPopup.activeSelf;
 
     /// <summary>Open and not yet paid: what it shows is what OK pays.</summary>
-    private bool awaitingOk => isPopupOpen && okButton.Exists() && okButton!.sceneObject.activeSelf;
+    private bool awaitingOk => isPopupOpen && okButton.Exists() && okButton.sceneObject.activeSelf;
 
     public override void Awake()
     {
@@ -62,8 +63,39 @@ public abstract class JackpotUIControllerBase<TManager, TBar, TController> : Com
     public override void Start()
     {
         if (!registered) return;
-        if (jackpotPopup.Exists()) jackpotPopup!.SetActive(false);
+        if (jackpotPopup.Exists()) jackpotPopup.SetActive(false);
         UpdateJackpotTexts();
+    }
+
+    // ---- the feature's part in the machine's evaluation ----
+
+    /// <summary>One bar step per tier cell of the run (wilds do not count), grand steps first.</summary>
+    public override void OnLinePaid(SlotManagerCore machine, LineResult line, string?[,] grid)
+    {
+        if (!registered) return;
+        var steps = new int[JackpotTiers.All.Count];
+        for (int c = 0; c < line.run.length && c < grid.GetLength(1); c++)
+        {
+            int tier = IndexOfTier(grid[line.line.positions[c], c]);
+            if (tier >= 0) steps[tier]++;
+        }
+        for (int t = 0; t < steps.Length; t++)
+            for (int k = 0; k < steps[t]; k++) FillProgress(JackpotTiers.All[t]);
+    }
+
+    /// <summary>A tier cell of a paying line flies its icon to its bar, from where its effect object is made.</summary>
+    public override void OnEffectCell(SlotManagerCore machine, LineResult line, int reel, string? symbol, Vector3 worldPosition)
+    {
+        if (registered && JackpotTiers.IsTier(symbol)) AnimateSymbolToBar(symbol, worldPosition);
+    }
+
+    public override string? CoversMachine() => registered && isPopupOpen ? "the jackpot popup is open" : null;
+
+    private static int IndexOfTier(string? symbol)
+    {
+        for (int t = 0; t < JackpotTiers.All.Count; t++)
+            if (JackpotTiers.All[t] == symbol) return t;
+        return -1;
     }
 
     public void UpdateJackpotTexts()
@@ -77,7 +109,7 @@ public abstract class JackpotUIControllerBase<TManager, TBar, TController> : Com
         foreach (var tier in JackpotTiers.All)
         {
             var label = ValueTextFor(tier);
-            if (label.Exists()) label!.text = JackpotTiers.Format(manager!.GetJackpotAmount(tier));
+            if (label.Exists()) label.text = JackpotTiers.Format(manager.GetJackpotAmount(tier));
         }
         // amounts that move while the popup waits for OK move its total too
         if (registered && awaitingOk) ShowPopupContent();
@@ -86,7 +118,7 @@ public abstract class JackpotUIControllerBase<TManager, TBar, TController> : Com
     public void FillProgress(string? tier)
     {
         var bar = BarFor(tier);
-        if (bar.Exists()) bar!.FillStep();
+        if (bar.Exists()) bar.FillStep();
         else if (JackpotTiers.IsTier(tier)) Log.Warning($"Jackpot {tier} has no bar in this scene; the step is lost.");
     }
 
@@ -97,7 +129,7 @@ public abstract class JackpotUIControllerBase<TManager, TBar, TController> : Com
         var icon = SceneObject.Instantiate(template, worldPosition, Quaternion.Identity, symbolParents);
         activeFlySymbols.Add(icon);
         string message = tier + "|" + icon.GetInstanceID().ToString(CultureInfo.InvariantCulture);
-        Tween.MoveTo(icon, target!.position, FlyTime)
+        Tween.MoveTo(icon, target.position, FlyTime)
             .SetEase(Ease.InOutQuad)
             .OnComplete(sceneObject, nameof(OnSymbolReachTarget), message);
     }
@@ -131,7 +163,7 @@ public abstract class JackpotUIControllerBase<TManager, TBar, TController> : Com
         string name = tier ?? "";
         bool added = !filledJackpots.Contains(name);
         if (added) filledJackpots.Add(name);
-        if (slotmanager.Exists()) slotmanager!.StopAutoSpin();
+        if (slotmanager.Exists()) slotmanager.StopAutoSpin();
         if (added && awaitingOk) ShowPopupContent();
         Invoke(nameof(ShowJackpotPopup), PopupDelay);
     }
@@ -140,8 +172,8 @@ public abstract class JackpotUIControllerBase<TManager, TBar, TController> : Com
     {
         if (filledJackpots.Count == 0 || isPopupOpen || !jackpotPopup.Exists()) return;
         ShowPopupContent();
-        if (okButton.Exists()) okButton!.sceneObject.SetActive(true);
-        jackpotPopup!.SetActive(true);
+        if (okButton.Exists()) okButton.sceneObject.SetActive(true);
+        jackpotPopup.SetActive(true);
     }
 
     public void GrantJackpotRewards()
@@ -158,13 +190,13 @@ public abstract class JackpotUIControllerBase<TManager, TBar, TController> : Com
             total += AmountOf(tier);
             if (!JackpotTiers.IsTier(tier)) continue;
             var bar = BarFor(tier);
-            if (bar.Exists()) bar!.ResetProgress();
+            if (bar.Exists()) bar.ResetProgress();
             Settings.DeleteKey(JackpotProgressBarBase<TManager, TBar, TController>.LegacyKeyPrefix + tier);
         }
         Settings.Save();
-        if (total > 0) coins!.AddCoins(total, "jackpot");
-        if (okButton.Exists()) okButton!.sceneObject.SetActive(false);
-        if (jackpotOkBtnAnim.Exists()) jackpotOkBtnAnim!.StartAnimation();
+        if (total > 0) coins.AddCoins(total, "jackpot");
+        if (okButton.Exists()) okButton.sceneObject.SetActive(false);
+        if (jackpotOkBtnAnim.Exists()) jackpotOkBtnAnim.StartAnimation();
         filledJackpots.Clear();
         Invoke(nameof(ClosePopup), CloseDelay);
         HideAllRewardIcons();
@@ -172,7 +204,7 @@ public abstract class JackpotUIControllerBase<TManager, TBar, TController> : Com
 
     public void ClosePopup()
     {
-        if (jackpotPopup.Exists()) jackpotPopup!.SetActive(false);
+        if (jackpotPopup.Exists()) jackpotPopup.SetActive(false);
         // a bar that filled in the second after OK gets its own popup rather than waiting for a
         // later step of some bar
         if (filledJackpots.Count > 0) Invoke(nameof(ShowJackpotPopup), PopupDelay);
@@ -183,7 +215,7 @@ public abstract class JackpotUIControllerBase<TManager, TBar, TController> : Com
         foreach (var tier in JackpotTiers.All)
         {
             var icon = RewardIconFor(tier);
-            if (icon.Exists()) icon!.SetActive(false);
+            if (icon.Exists()) icon.SetActive(false);
         }
     }
 
@@ -203,15 +235,15 @@ public abstract class JackpotUIControllerBase<TManager, TBar, TController> : Com
         {
             total += AmountOf(tier);
             var icon = RewardIconFor(tier);
-            if (icon.Exists()) icon!.SetActive(true);
+            if (icon.Exists()) icon.SetActive(true);
         }
-        if (popupText.Exists()) popupText!.text = JackpotTiers.Format(total);
+        if (popupText.Exists()) popupText.text = JackpotTiers.Format(total);
     }
 
     private static long AmountOf(string tier)
     {
         var manager = JackpotManagerBase<TManager, TBar, TController>.instance;
-        return manager.Exists() ? manager!.GetJackpotAmount(tier) : 0;
+        return manager.Exists() ? manager.GetJackpotAmount(tier) : 0;
     }
 
     private TBar? BarFor(string? tier) => tier switch

@@ -2,12 +2,8 @@ using Machines;
 
 namespace NeonTheme;
 
-/// <summary>The Neon machine: the common design, counting spins toward the next interstitial.</summary>
-public sealed class SlotManager : CountingSlotManager<SlotManager>
-{
-    protected override string startEvent => "PLAYING_NEON_THEME";
-    protected override string exitEvent => "EXITED_NEON_THEME";
-}
+/// <summary>The Neon machine: the common design; its definition adds the spin-ad countdown.</summary>
+public sealed class SlotManager : SlotManagerBase<SlotManager> { }
 
 public sealed class ReelRotation : ReelRotationBase<SlotManager> { }
 

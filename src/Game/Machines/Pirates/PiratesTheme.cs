@@ -1,13 +1,17 @@
 using Machines;
-using Tovabell.Game.Machines.Jackpot;
 
 namespace PiratesTheme;
 
-/// <summary>The pirate machine: the common design with the four jackpot bars, no interstitials between spins or on leaving.</summary>
-public sealed class SlotManager : JackpotSlotManager<SlotManager, JackpotManager, JackpotProgressBar, JackpotUIController>
+/// <summary>
+/// The pirate machine: the common design; its definition adds the four jackpot bars. No
+/// interstitial is loaded at start or shown on leaving, and the free-spin award popup appears
+/// without its scale-in.
+/// </summary>
+public sealed class SlotManager : SlotManagerBase<SlotManager>
 {
-    protected override string startEvent => "PLAYING_PIRATES_THEME";
-    protected override string exitEvent => "EXITED_PIRATES_THEME";
+    protected override bool loadsInterstitialAtStart => false;
+    protected override bool showsInterstitialOnLeave => false;
+    protected override bool animatesAwardPopup => false;
 }
 
 public sealed class ReelRotation : ReelRotationBase<SlotManager> { }

@@ -6,15 +6,15 @@ namespace ThemeName;
 
 /// <summary>
 /// The plain copy of the design: no sounds, music, pulses, events, interstitials, banner, loading
-/// cover or level-up check. Its free-spin win popup opens as the last free spin is taken.
+/// cover, free-spin frame, coin burst or level-up check. Its free-spin win popup opens as the last
+/// free spin is taken.
 /// </summary>
 public sealed class SlotManager : SlotManagerBase<SlotManager>
 {
-    /// <summary>The free-spin win text (" {0}": a space, then the total as a plain integer).</summary>
+    /// <summary>The free-spin win text (" {0}": a space, then the total as a plain integer); the design's label when unset.</summary>
     public Text? freeSpinCoinText;
 
-    protected override Text? freeSpinWinLabel => freeSpinCoinText;
-    protected override AudioClip? MusicClip(AudioManager audio) => null;
+    protected override Text? freeSpinWinLabel => freeSpinCoinText ?? freeSpincoinText;
     protected override bool loadsInterstitialAtStart => false;
     protected override bool checksLevelUp => false;
     protected override bool animatesAwardPopup => false;
@@ -37,7 +37,7 @@ public sealed class SlotManager : SlotManagerBase<SlotManager>
     protected override void DeriveBetAtStart()
     {
         if (CoinsManager.instance.Exists() && BetManager.instance.Exists())
-            CoinsManager.instance!.currentBetValue = BetManager.instance!.GetCurrentBetValue();
+            CoinsManager.instance.currentBetValue = BetManager.instance.GetCurrentBetValue();
     }
 
     /// <summary>The round is settled by the popup that opens as its last spin is taken.</summary>
@@ -46,15 +46,16 @@ public sealed class SlotManager : SlotManagerBase<SlotManager>
     public override void UpdateFreeSpinCounter(int count)
     {
         if (!freeSpinText.Exists()) return;
-        freeSpinText!.sceneObject.SetActive(count > 0);
+        freeSpinText.sceneObject.SetActive(count > 0);
         freeSpinText.text = string.Format(CultureInfo.InvariantCulture, "{0}", count);
     }
 
     public override void UpdateFreeSpinWinText()
     {
-        if (!freeSpinCoinText.Exists()) return;
-        freeSpinCoinText!.text = string.Format(CultureInfo.InvariantCulture, " {0}", totalFreeSpinWin);
-        freeSpinCoinText.sceneObject.SetActive(true);
+        var label = freeSpinWinLabel;
+        if (!label.Exists()) return;
+        label.text = string.Format(CultureInfo.InvariantCulture, " {0}", totalFreeSpinWin);
+        label.sceneObject.SetActive(true);
     }
 
     /// <summary>The round's popup opens as its last spin is taken; auto-spin goes on.</summary>
@@ -62,10 +63,10 @@ public sealed class SlotManager : SlotManagerBase<SlotManager>
 
     public override void ShowFreeSpinWinPopup()
     {
-        if (freeSpinWinPopup.Exists()) freeSpinWinPopup!.SetActive(true);
-        if (freeSpinWinPopupText.Exists()) freeSpinWinPopupText!.text = N0(totalFreeSpinWin);
+        if (freeSpinWinPopup.Exists()) freeSpinWinPopup.SetActive(true);
+        if (freeSpinWinPopupText.Exists()) freeSpinWinPopupText.text = N0(totalFreeSpinWin);
         if (!freeSpinWinOkayButton.Exists()) return;
-        freeSpinWinOkayButton!.onClick.RemoveAllListeners();
+        freeSpinWinOkayButton.onClick.RemoveAllListeners();
         freeSpinWinOkayButton.onClick.AddListener(ConfirmFreeSpinWin);
     }
 
@@ -73,7 +74,7 @@ public sealed class SlotManager : SlotManagerBase<SlotManager>
     {
         PayPendingWin();
         EndRoundAfterPayment();
-        if (freeSpinWinPopup.Exists()) freeSpinWinPopup!.SetActive(false);
+        if (freeSpinWinPopup.Exists()) freeSpinWinPopup.SetActive(false);
         HideFreeSpinWinText();
         Settings.DeleteKey(freeSpinWinPrefKey);
     }
@@ -91,7 +92,11 @@ public sealed class ReelRotation : ReelRotationBase<SlotManager>
     protected override bool givesStopFeedback => false;
 }
 
-public sealed class SpinButtonHandler : SpinButtonCore { }
+/// <summary>The skeleton's spin button has no hold hint.</summary>
+public sealed class SpinButtonHandler : SpinButtonCore
+{
+    protected override bool hasHoldHint => false;
+}
 
 public sealed class SlotSymbolScript : SlotSymbol { }
 

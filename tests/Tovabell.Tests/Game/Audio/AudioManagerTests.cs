@@ -108,7 +108,7 @@ public class AudioManagerTests : IDisposable
         _host.Step();
         var m = AudioManager.instance;
         Assert.NotNull(m);
-        Assert.Equal("GameConfigs", m!.sceneObject.name);
+        Assert.Equal("GameConfigs", m.sceneObject.name);
         var clips = new Dictionary<string, AudioClip?>
         {
             ["mainMenuBGM"] = m.mainMenuBGM, ["jackpot777BGM"] = m.jackpot777BGM, ["chineseBGM"] = m.chineseBGM,

@@ -5,7 +5,7 @@ namespace Tovabell.Tests.Game.Economy;
 
 public class CoinsManagerTests
 {
-    private static WinPopup? OpenPopup(EconomyHost e) => e.Coins.currentWinPopup.Exists() ? e.Coins.currentWinPopup!.GetComponent<WinPopup>() : null;
+    private static WinPopup? OpenPopup(EconomyHost e) => e.Coins.currentWinPopup.Exists() ? e.Coins.currentWinPopup.GetComponent<WinPopup>() : null;
 
     [Fact]
     public void First_run_starts_at_ten_thousand_and_says_so_in_the_ledger()
@@ -134,6 +134,32 @@ public class CoinsManagerTests
         Assert.Equal(popup ? 10_000 : 10_000 + win, e.Coins.coinBalance);
         Assert.True(e.Logged("coins Amount:" + win));
         Assert.Equal(popup, e.Logged("Showing winpopup"));
+    }
+
+    [Fact]
+    public void A_win_waiting_in_its_popup_is_stored_until_claimed_and_paid_at_the_next_start_after_a_quit()
+    {
+        using var e = new EconomyHost();
+        var boot = e.Boot();
+        e.Coins.currentBetValue = 2_000;
+        Assert.False(e.Coins.AddCoins(60_000));
+        Assert.Equal("60000", Settings.GetString(CoinsManager.HeldWinKey));
+        Assert.True(e.Coins.AddCoins(1_000)); // under the threshold: in the balance at once
+
+        // the game quits with the popup open; the next start pays what it held
+        SceneObject.Destroy(boot);
+        e.Host.Step();
+        e.Boot();
+        Assert.Equal(10_000 + 1_000 + 60_000, e.Coins.coinBalance);
+        Assert.False(Settings.HasKey(CoinsManager.HeldWinKey));
+        Assert.True(e.Logged("A win of 60000 was waiting in its popup when the game closed; paid now."));
+        Assert.Equal(e.Coins.coinBalance, e.LedgerLines().Sum(l => l.GetProperty("amount").GetInt64()));
+
+        // claimed, it leaves the store: a later start pays nothing more
+        e.Coins.AddCoins(70_000);
+        OpenPopup(e)!.OnOkClicked();
+        Assert.False(Settings.HasKey(CoinsManager.HeldWinKey));
+        Assert.Equal(10_000 + 1_000 + 60_000 + 70_000, e.Coins.coinBalance);
     }
 
     [Fact]

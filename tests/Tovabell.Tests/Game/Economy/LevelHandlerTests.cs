@@ -87,9 +87,12 @@ public class LevelHandlerTests
     }
 
     [Fact]
-    public void The_last_level_of_the_table_never_completes()
+    public void The_top_level_completes_once_with_its_popup_and_event_and_never_again()
     {
         using var e = new EconomyHost(EconomyHost.Table(3));
+        var sinks = new SceneObject("Sinks");
+        sinks.AddComponent<AnalyticsInit>();
+        sinks.AddComponent<FacebookInitializer>();
         Settings.SetInt("CurrentLevel", 2);
         Settings.SetFloat("CurrentXP", 95f);
         e.Boot();
@@ -97,12 +100,36 @@ public class LevelHandlerTests
         Assert.Equal((3, 0f, 1), (e.Levels.currentLevel, e.Levels.currentXP, Popups()));
         Assert.True(e.Logged("level:3"));
         e.Levels.levelUp = false; // as the popup's collect does
+
+        // eight spins of 12.5 fill the top level's bar: it completes, once
+        for (int i = 0; i < 8; i++) Spin(e);
+        Assert.Equal((3, 100f, 2), (e.Levels.currentLevel, e.Levels.currentXP, Popups()));
+        Assert.True(e.Levels.levelUp);
+        Assert.Equal(new[] { "USER_LEVEL_UP_3", "USER_LEVEL_UP_4" }, Tovabell.Services.EventLog.NamesFor(Tovabell.Services.EventLog.AnalyticsSink));
+        var popup = SceneObject.FindObjectsOfType<LevelUpPopup>(includeInactive: true).Single(p => p.levelText!.text == "4");
         long coins = e.Coins.coinBalance;
-        for (int i = 0; i < 40; i++) Spin(e);
-        Assert.Equal((3, 100f, 1), (e.Levels.currentLevel, e.Levels.currentXP, Popups()));
+        popup.OnCollectClicked();
+        Assert.Equal(coins + 3 * 1000, e.Coins.coinBalance);
         Assert.False(e.Levels.levelUp);
-        Assert.Equal(coins, e.Coins.coinBalance);
+        Assert.Equal(3, Settings.GetInt(LevelHandler.TopLevelDoneKey));
+
+        for (int i = 0; i < 40; i++) Spin(e);
+        Assert.Equal((3, 100f, 2), (e.Levels.currentLevel, e.Levels.currentXP, Popups()));
+        Assert.False(e.Levels.levelUp);
         Assert.Equal(3, Settings.GetInt("CurrentLevel"));
+    }
+
+    [Fact]
+    public void A_top_level_completed_before_a_restart_stays_completed()
+    {
+        using var e = new EconomyHost(EconomyHost.Table(3));
+        Settings.SetInt("CurrentLevel", 3);
+        Settings.SetFloat("CurrentXP", 100f);
+        Settings.SetInt(LevelHandler.TopLevelDoneKey, 3);
+        e.Boot();
+        Spin(e);
+        Assert.Equal((3, 100f, 0), (e.Levels.currentLevel, e.Levels.currentXP, Popups()));
+        Assert.False(e.Levels.levelUp);
     }
 
     [Theory]

@@ -147,6 +147,28 @@ public class LevelUpPopupTests : IDisposable
     }
 
     [Fact]
+    public void A_reward_waiting_for_its_collect_is_kept_and_paid_at_the_next_start_after_a_quit()
+    {
+        var e = At(2);
+        Complete(e);
+        Assert.Equal("2000", Settings.GetString(CoinsManager.HeldLevelRewardsKey));
+        // the game quits with the popup open: the next start pays the level's reward
+        SceneObject.Destroy(CoinsManager.instance!.sceneObject);
+        foreach (var popup in SceneObject.FindObjectsOfType<LevelUpPopup>()) SceneObject.Destroy(popup.sceneObject);
+        e.Host.Step();
+        e.Boot();
+        Assert.Equal(12_000, e.Coins.coinBalance);
+        Assert.False(Settings.HasKey(CoinsManager.HeldLevelRewardsKey));
+
+        // collected, it leaves the store
+        Settings.SetFloat("CurrentXP", 100f);
+        e.Levels.currentXP = 100f;
+        var next = Complete(e);
+        next.OnCollectClicked();
+        Assert.False(Settings.HasKey(CoinsManager.HeldLevelRewardsKey));
+    }
+
+    [Fact]
     public void Double_while_testing_pays_twice_without_a_video()
     {
         var e = At(2, ads: true, testing: true);

@@ -1,4 +1,3 @@
-using Tovabell.Content.Scenes.Machines;
 using Tovabell.Engine;
 
 namespace Tovabell.Tests.Game.Machines;
@@ -84,7 +83,7 @@ public class FreeSpinStateTests : IDisposable
         m.Spin();
         Assert.Equal(6, Settings.GetInt("FreeSpins_Theme1"));
 
-        m.Host.Load(NeonThemeScene.Name);
+        m.Host.Load("NeonTheme");
         m.Host.Step();
         var neon = m.Machine;
         Assert.IsType<NeonTheme.SlotManager>(neon);
@@ -107,7 +106,7 @@ public class FreeSpinStateTests : IDisposable
         m.Host.RunFor(3f);
         Assert.False(m.Machine.isSpinning);
         Assert.Equal(3, m.Machine.currentFreeSpins);
-        Assert.True(m.Eco.Logged("a popup is open; the spin waits until it is closed."));
+        Assert.True(m.Eco.Logged("the free-spin popup is open; the spin waits until it is closed."));
 
         // closing it lets the waiting auto-spin go on
         m.Host.RunFor(0.6f);

@@ -26,7 +26,7 @@ public class FromTheLobbyTests
         var wallet = CoinsManager.instance!;
 
         new SceneObject("Tile").AddComponent<ThemeButton>().OpenTheme(theme);
-        var scene = ThemeButton.Of(theme).scene;
+        var scene = ThemeButton.Of(theme).sceneName;
         host.RunUntil(() => SceneManager.activeScene?.name == scene, 2f, scene);
         host.Step();
         Assert.Equal(ScreenOrientation.Portrait, Screen.orientation);

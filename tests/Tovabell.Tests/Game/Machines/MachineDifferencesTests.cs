@@ -1,4 +1,3 @@
-using Tovabell.Content.Scenes.Machines;
 using Tovabell.Engine;
 
 namespace Tovabell.Tests.Game.Machines;
@@ -32,8 +31,8 @@ public class MachineDifferencesTests : IDisposable
     }
 
     [Theory]
-    [InlineData(NeonThemeScene.Name)]
-    [InlineData(ForestThemeScene.Name)]
+    [InlineData("NeonTheme")]
+    [InlineData("ForestTheme")]
     public void Neon_and_Forest_count_spins_down_to_the_next_interstitial(string scene)
     {
         var m = Open(scene, adCounter: 3, withAds: true);
@@ -53,7 +52,7 @@ public class MachineDifferencesTests : IDisposable
     [Fact]
     public void With_no_spins_between_ads_every_spin_shows_one_and_stops_auto_spin()
     {
-        var m = Open(NeonThemeScene.Name, adCounter: 0, withAds: true);
+        var m = Open("NeonTheme", adCounter: 0, withAds: true);
         int shown = m.Eco.InterstitialsShown;
         m.Button.EnableAutoSpin();
         m.RunUntilIdle();
@@ -65,9 +64,9 @@ public class MachineDifferencesTests : IDisposable
     [Fact]
     public void The_777_machine_counts_no_spins_and_runs_its_lights_only_while_the_reels_turn()
     {
-        var m = Open(Jackpot777ThemeScene.Name);
+        var m = Open("Jackpot777Theme");
         Assert.Null(SceneObject.Find("SpinCounter"));
-        var loop = ((Jackpot777Theme.SlotManager)m.Machine).bgLoop!;
+        var loop = m.Machine.features.OfType<global::Machines.ReelLights>().Single().bgLoop!;
         Assert.False(loop.enabled);
         m.Eco.Levels.spinAdCounter = 2;
         m.Host.Click("SpinButton");
@@ -83,9 +82,9 @@ public class MachineDifferencesTests : IDisposable
     }
 
     [Theory]
-    [InlineData(NeonThemeScene.Name, "otherThemeSound", "PLAYING_NEON_THEME")]
-    [InlineData(ForestThemeScene.Name, "otherThemeSound", "PLAYING_FOREST_THEME")]
-    [InlineData(Jackpot777ThemeScene.Name, "jackpot777BGM", "PLAYING_JACKPOT777_THEME")]
+    [InlineData("NeonTheme", "otherThemeSound", "PLAYING_NEON_THEME")]
+    [InlineData("ForestTheme", "otherThemeSound", "PLAYING_FOREST_THEME")]
+    [InlineData("Jackpot777Theme", "jackpot777BGM", "PLAYING_JACKPOT777_THEME")]
     public void Each_machine_starts_its_music_and_sends_its_start_event(string scene, string music, string startEvent)
     {
         _m = new MachineHost(scene: scene, beforeLoad: h =>
@@ -99,9 +98,9 @@ public class MachineDifferencesTests : IDisposable
     }
 
     [Theory]
-    [InlineData(NeonThemeScene.Name, 1, 0)]
-    [InlineData(ForestThemeScene.Name, 0, 0)]
-    [InlineData(Jackpot777ThemeScene.Name, 0, 1)]
+    [InlineData("NeonTheme", 1, 0)]
+    [InlineData("ForestTheme", 0, 0)]
+    [InlineData("Jackpot777Theme", 0, 1)]
     public void The_payline_sound_comes_with_the_symbol_effects_in_Neon_and_with_the_effect_objects_in_777(string scene, int onSymbolStep, int onEffectStep)
     {
         var m = Open(scene);

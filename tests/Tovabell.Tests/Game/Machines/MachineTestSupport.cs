@@ -9,12 +9,9 @@ using Tovabell.Tests.Game.Economy;
 namespace Tovabell.Tests.Game.Machines.TestTheme
 {
     /// <summary>A machine of the tests' own: the Neon design, with a switch that breaks one step of its evaluation.</summary>
-    public sealed class SlotManager : CountingSlotManager<SlotManager>
+    public sealed class SlotManager : SlotManagerBase<SlotManager>
     {
         public bool failWhenPaying;
-
-        protected override string startEvent => "PLAYING_TEST_THEME";
-        protected override string exitEvent => "EXITED_TEST_THEME";
 
         protected override void OnLinePaid(LineResult line, string?[,] grid)
         {
@@ -43,6 +40,15 @@ namespace Tovabell.Tests.Game.Machines
         public const string TestScene = "TestMachine";
         public const string TestTable = "machines/test";
 
+        /// <summary>The tests' machine: Neon's art and countdown on the tests' own table.</summary>
+        public static readonly MachineDefinition TestDefinition = new()
+        {
+            name = "Test", shownName = "Test machine", sceneName = TestScene, orientation = ScreenOrientation.Portrait,
+            table = TestTable, artSet = "Neon", events = new("", "", "PLAYING_TEST_THEME", "EXITED_TEST_THEME"),
+            parts = MachineParts.Of<TestMachine, TestTheme.ReelRotation, TestTheme.SlotSymbolScript, TestTheme.SpinButtonHandler>(),
+            features = new[] { FeaturePart.SpinAdCountdown },
+        };
+
         /// <summary>A table of strips that all read "STAR" (which pays nothing) and three paying symbols.</summary>
         public static string Table(int machineType = 0, int stripLength = 20) => JsonSerializer.Serialize(new
         {
@@ -64,9 +70,7 @@ namespace Tovabell.Tests.Game.Machines
             TextResources.Register(TestTable, () => table ?? Table());
             SceneManager.Register(TestScene, () =>
             {
-                var parts = MachineScene.Build<TestMachine, TestTheme.ReelRotation, TestTheme.SlotSymbolScript, TestTheme.SpinButtonHandler>(
-                    new MachineSpec(TestScene, "Neon", TestTable));
-                ((TestMachine)parts.manager).spinCounter = MachineScene.SpinCounter(parts);
+                var parts = MachineScene.Build<TestMachine, TestTheme.ReelRotation, TestTheme.SlotSymbolScript, TestTheme.SpinButtonHandler>(TestDefinition);
                 adjust?.Invoke(parts);
             }, ScreenOrientation.Portrait);
             Eco.Boot();
@@ -74,7 +78,7 @@ namespace Tovabell.Tests.Game.Machines
             beforeLoad?.Invoke(this);
             Eco.Host.Load(scene);
             Eco.Host.Step();
-            if (skipCover && Machine.loadingPage.Exists()) Machine.loadingPage!.SetActive(false);
+            if (skipCover && Machine.loadingPage.Exists()) Machine.loadingPage.SetActive(false);
             Eco.Host.Step();
         }
 
@@ -84,7 +88,7 @@ namespace Tovabell.Tests.Game.Machines
 
         public SlotManagerCore Machine => Component.FindObjectOfType<SlotManagerCore>(includeInactive: true)!;
         public SpinButtonCore Button => Component.FindObjectOfType<SpinButtonCore>(includeInactive: true)!;
-        public TestMachine Test => (TestMachine)Machine;
+        public TestMachine Test => Component.FindObjectOfType<TestMachine>(includeInactive: true)!;
 
         /// <summary>Leaves the machine one payline, the first row of its table, so wins are one line's.</summary>
         public void OneLine()

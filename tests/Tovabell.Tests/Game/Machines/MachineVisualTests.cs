@@ -1,5 +1,4 @@
 using Tovabell.Content;
-using Tovabell.Content.Scenes.Machines;
 using Tovabell.Engine;
 using Tovabell.Tests.Desktop;
 
@@ -38,13 +37,13 @@ public class MachineVisualTests
     }
 
     [DisplayFact]
-    public void Neon_mid_spin_and_with_a_winning_line() => Run(NeonThemeScene.Name);
+    public void Neon_mid_spin_and_with_a_winning_line() => Run("NeonTheme");
 
     [DisplayFact]
-    public void Forest_mid_spin_and_with_a_winning_line() => Run(ForestThemeScene.Name);
+    public void Forest_mid_spin_and_with_a_winning_line() => Run("ForestTheme");
 
     [DisplayFact]
-    public void Jackpot777_mid_spin_and_with_a_winning_line() => Run(Jackpot777ThemeScene.Name);
+    public void Jackpot777_mid_spin_and_with_a_winning_line() => Run("Jackpot777Theme");
 
     /// <summary>A portrait window's picture (the window shrinks to fit a small screen, keeping its shape), not blank.</summary>
     private static void AssertPortrait(string png)

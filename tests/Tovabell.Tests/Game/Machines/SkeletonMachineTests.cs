@@ -1,4 +1,3 @@
-using Tovabell.Content.Scenes.Machines;
 using Tovabell.Engine;
 using Tovabell.Services;
 
@@ -13,7 +12,7 @@ public class SkeletonMachineTests : IDisposable
 
     private MachineHost Open(Action? before = null, bool withAds = false)
     {
-        _m = new MachineHost(scene: SkeletonMachineScene.Name, withAds: withAds, beforeLoad: h =>
+        _m = new MachineHost(scene: "SkeletonMachine", withAds: withAds, beforeLoad: h =>
         {
             h.Sound();
             h.Sinks();

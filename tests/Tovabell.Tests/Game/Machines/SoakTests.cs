@@ -1,12 +1,17 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Tovabell.Content.Scenes.Machines;
+using System.Text.RegularExpressions;
 using Tovabell.Engine;
 using Xunit.Abstractions;
 
 namespace Tovabell.Tests.Game.Machines;
 
-/// <summary>Each machine auto-spins 2,000 times on a fixed seed; every coin is accounted for in the ledger.</summary>
+/// <summary>
+/// Each machine of the build auto-spins 2,000 times on a fixed seed; every coin is accounted for
+/// in the ledger, and a win the ledger calls paid is in the balance. With LEDGER_DUMP_DIR
+/// naming a folder, the run's ledger (without its time field) is written there, one file per
+/// machine: two builds whose machines keep their results write the same files.
+/// </summary>
 public class SoakTests(ITestOutputHelper output) : IDisposable
 {
     private const int Spins = 2_000;
@@ -15,11 +20,10 @@ public class SoakTests(ITestOutputHelper output) : IDisposable
 
     public void Dispose() => _m?.Dispose();
 
+    public static TheoryData<string> BuiltMachines() => new(MachineCatalog.Built.Select(d => d.sceneName));
+
     [Theory]
-    [InlineData(NeonThemeScene.Name)]
-    [InlineData(ForestThemeScene.Name)]
-    [InlineData(Jackpot777ThemeScene.Name)]
-    [InlineData(SkeletonMachineScene.Name)]
+    [MemberData(nameof(BuiltMachines))]
     public void Two_thousand_auto_spins_keep_every_coin_accounted_for(string scene)
     {
         var m = _m = new MachineHost(scene: scene, beforeLoad: _ => CoinsManager.instance!.coinBalance = StartBalance);
@@ -54,14 +58,31 @@ public class SoakTests(ITestOutputHelper output) : IDisposable
         long spent = -coinLines.Where(l => Op(l) == "spend").Sum(l => l.GetProperty("amount").GetInt64());
         long credited = coinLines.Where(l => Op(l) is "add" or "force-add").Sum(l => l.GetProperty("amount").GetInt64());
         long charged = spinsSeen.Sum(l => l.GetProperty("charged").GetInt64());
-        long paidAtOnce = spinsSeen.Where(l => l.GetProperty("settled").GetString() == "paid").Sum(l => l.GetProperty("total").GetInt64());
+        long paidAtOnce = spinsSeen.Where(l => l.GetProperty("settled").GetString() is "paid" or "held").Sum(l => l.GetProperty("total").GetInt64());
         long paidByRound = payouts.Sum(l => l.GetProperty("amount").GetInt64());
+        long jackpots = coinLines.Where(l => l.GetProperty("reason").GetString()!.StartsWith("jackpot", StringComparison.Ordinal)).Sum(l => l.GetProperty("amount").GetInt64());
+        long jackpotsHeld = coinLines.Where(l => l.GetProperty("reason").GetString() == "win popup claim").Sum(l => l.GetProperty("amount").GetInt64())
+                            - spinsSeen.Where(l => l.GetProperty("settled").GetString() == "held").Sum(l => l.GetProperty("total").GetInt64())
+                            - payouts.Where(l => l.GetProperty("settled").GetString() == "held").Sum(l => l.GetProperty("amount").GetInt64());
 
         Assert.True(spinsSeen.Count >= Spins, $"{spinsSeen.Count} spin records");
         Assert.Equal(m.Coins.coinBalance - StartBalance, credited - spent);
         Assert.Equal(spent, charged);
-        Assert.Equal(credited, paidAtOnce + paidByRound);
+        Assert.Equal(credited, paidAtOnce + paidByRound + jackpots + jackpotsHeld);
+        // a claimed popup pays a win the ledger holds: a spin's, a round's or (jackpot machines) a jackpot's
+        bool hasJackpot = MachineCatalog.ByScene(scene)!.features.Any(f => f.name == "jackpot bars");
+        if (hasJackpot) Assert.True(jackpotsHeld >= 0, $"{jackpotsHeld} claimed beyond the held wins");
+        else Assert.Equal(0, jackpotsHeld);
+        // the ledger says "paid" only of a win the balance already holds
+        long balance = StartBalance;
+        foreach (var l in ledger)
+        {
+            if (Kind(l) == "coins" && Op(l) != "reset") balance = l.GetProperty("balance").GetInt64();
+            if (Kind(l) is "spin" or "freespin-payout" && l.GetProperty("settled").GetString() == "paid")
+                Assert.Equal(balance, l.GetProperty("balance").GetInt64());
+        }
         Assert.DoesNotContain(m.Eco.Logs.Entries, e => e.Level == LogLevel.Error);
+        Dump(m, scene);
 
         long pending = m.Machine.totalFreeSpinWin;
         double rtp = (double)(paidAtOnce + paidByRound + pending) / charged;
@@ -70,17 +91,29 @@ public class SoakTests(ITestOutputHelper output) : IDisposable
         Assert.InRange(rtp, 0.5, 1.6);
     }
 
+    /// <summary>The ledger without its time field, for a comparison of two builds.</summary>
+    private static void Dump(MachineHost m, string scene)
+    {
+        var dir = Environment.GetEnvironmentVariable("LEDGER_DUMP_DIR");
+        if (string.IsNullOrEmpty(dir)) return;
+        Directory.CreateDirectory(dir);
+        var lines = File.ReadAllLines(m.Eco.Dir.File(Ledger.FileName)).Select(l => Regex.Replace(l, "^\\{\"utc\":\"[^\"]*\",", "{"));
+        File.WriteAllLines(Path.Combine(dir, scene + ".jsonl"), lines);
+    }
+
     /// <summary>What a player does: claims every popup and, when auto-spin has stopped, holds the button again.</summary>
     private static void Drive(MachineHost m, bool startAutoSpin = true)
     {
         var win = m.Coins.currentWinPopup?.GetComponent<WinPopup>();
-        if (win != null && win.claimButton.Exists() && win.claimButton!.sceneObject.activeInHierarchy) win.OnOkClicked();
+        if (win != null && win.claimButton.Exists() && win.claimButton.sceneObject.activeInHierarchy) win.OnOkClicked();
         var machine = m.Machine;
-        if (machine.freeSpinPopup.Exists() && machine.freeSpinPopup!.activeSelf)
+        if (machine.freeSpinPopup.Exists() && machine.freeSpinPopup.activeSelf)
             machine.freeSpinPopup.transform.Find("Body/StartFreeSpins")!.sceneObject.GetComponent<Button>()!.onClick.Invoke();
         var ok = machine.freeSpinWinOkayButton;
-        if (machine.freeSpinWinPopup.Exists() && machine.freeSpinWinPopup!.activeSelf && ok.Exists() && ok!.sceneObject.activeSelf)
+        if (machine.freeSpinWinPopup.Exists() && machine.freeSpinWinPopup.activeSelf && ok.Exists() && ok.sceneObject.activeSelf)
             ok.onClick.Invoke();
+        var jackpotOk = SceneObject.Find("JackpotOk");
+        if (jackpotOk != null && jackpotOk.activeInHierarchy) jackpotOk.GetComponent<Button>()!.onClick.Invoke();
         if (startAutoSpin && !m.Button.autoSpinEnabled && !machine.isSpinning && !machine.IsPopupOpen()) m.Button.EnableAutoSpin();
     }
 

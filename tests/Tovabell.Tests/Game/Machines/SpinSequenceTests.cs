@@ -82,6 +82,52 @@ public class SpinSequenceTests : IDisposable
         Assert.Equal(13_000, m.Coins.coinBalance);
     }
 
+    [Theory]
+    // bet 10,000 and a multiplier of 10: a total of 100,000 is paid at once, 100,001 waits for the popup
+    [InlineData(3, 100_000L, false)]
+    [InlineData(4, 100_001L, true)]
+    public void A_total_above_bet_times_the_multiplier_stops_auto_spin_and_waits_in_the_win_popup(int run, long total, bool big)
+    {
+        var table = System.Text.Json.JsonSerializer.Serialize(new
+        {
+            machineType = 0,
+            strips = Enumerable.Range(0, 5).Select(_ => Enumerable.Repeat("STAR", 20).ToArray()).ToArray(),
+            rewards = new object[] { new { symbolName = "GEM", match3Percent = 1000f, match4Percent = 1000.01f, match5Percent = 0f } },
+        });
+        // a balance of 50,000 makes the bet 10,000: the largest step within a fifth of it
+        var m = Start(table, beforeLoad: h => h.Coins.coinBalance = 50_000);
+        Assert.Equal(10_000, m.Eco.Bets.GetCurrentBetValue());
+        m.Coins.bigWinMultiplier = 10;
+        m.Show(Enumerable.Range(0, 5).Select(k => k < run ? "GEM" : "STAR").ToArray());
+        m.Button.EnableAutoSpin();
+        m.RunUntilIdle();
+        Assert.Equal(total, m.Machine.lastResult!.total);
+        Assert.Equal(!big, m.Button.autoSpinEnabled);
+        Assert.Equal(big, m.Coins.currentWinPopup.Exists());
+        var record = m.SpinRecords.Last();
+        Assert.Equal(big ? "held" : "paid", record.GetProperty("settled").GetString());
+        Assert.Equal(big ? 40_000 : 140_000, m.Coins.coinBalance);
+        if (!big) return;
+        m.Button.DisableAutoSpin();
+        m.Host.RunFor(1f);
+        m.Host.Click("Claim");
+        Assert.Equal(140_001, m.Coins.coinBalance);
+    }
+
+    [Fact]
+    public void A_hold_refused_for_want_of_coins_leaves_the_bet_buttons_open_to_lower_the_bet()
+    {
+        var m = Start();
+        m.Coins.coinBalance = 1_999;
+        m.Host.Hold("SpinButton", 2.05f);
+        Assert.False(m.Button.autoSpinEnabled);
+        Assert.False(m.Machine.isSpinning);
+        Assert.True(m.Eco.Logged("Auto Spin stopped: Not enough coins."));
+        Assert.True(m.Button.incBetButton!.interactable);
+        Assert.True(m.Button.decBetButton!.interactable);
+        Assert.True(m.Button.maxBetButton!.interactable);
+    }
+
     [Fact]
     public void Free_spins_are_awarded_played_uncharged_and_their_win_paid_on_the_popup_s_ok()
     {

@@ -247,7 +247,7 @@ public class AdsSdkTests
             bool isRed = false;
             for (int v = c.VertexStart; v < c.VertexStart + c.VertexCount; v++) isRed |= list.Vertices[v].color == red;
             if (isRed) lastRed = i;
-            else if (c.Texture.Name.StartsWith("ad-bg", StringComparison.Ordinal)) lastOverlay = i;
+            else if (c.Texture.Name.StartsWith("services/ad-bg", StringComparison.Ordinal)) lastOverlay = i;
         }
         Assert.True(lastOverlay > lastRed, $"overlay at {lastOverlay}, top canvas at {lastRed}");
     }

@@ -18,6 +18,10 @@ public class LinksTests : IDisposable
     [InlineData("http://example.com", "http://example.com/")]
     [InlineData("  HTTPS://Example.com/a b  ", "https://example.com/a%20b")]
     [InlineData("mailto:feedback@tovabell.example?subject=Tovabell Feedback", "mailto:feedback@tovabell.example?subject=Tovabell%20Feedback")]
+    // the feedback mail's own form: several addresses before the "?", kept as given
+    [InlineData("mailto:a@tovabell.example,b@tovabell.example?subject=Tovabell%20Feedback&body=caf%C3%A9%20ok",
+        "mailto:a@tovabell.example,b@tovabell.example?subject=Tovabell%20Feedback&body=caf%C3%A9%20ok")]
+    [InlineData("MAILTO:a@tovabell.example?body=caf\u00e9 \"x\"", "mailto:a@tovabell.example?body=caf%C3%A9%20%22x%22")]
     [InlineData("https://example.com/$(reboot);rm -rf ~", "https://example.com/$(reboot);rm%20-rf%20~")]
     public void Web_and_mail_links_go_to_the_opener_as_one_argument_without_a_shell(string url, string passed)
     {
@@ -36,6 +40,9 @@ public class LinksTests : IDisposable
     [InlineData("ftp://example.com/file")]
     [InlineData("market://details?id=com.tovabell.slots")]
     [InlineData("--help")]
+    [InlineData("mailto:--help")]
+    [InlineData("mailto:a@x@y")]
+    [InlineData("mailto:a@tovabell.example,not an address?subject=x")]
     [InlineData("example.com")]
     [InlineData("https://example.com/\nrm -rf ~")]
     [InlineData("")]

@@ -35,6 +35,26 @@ public class AdQuestTests
     }
 
     [Fact]
+    public void A_video_that_ends_after_its_popup_closed_is_not_counted()
+    {
+        using var host = Boot();
+        host.Ads();
+        var quest = Open(host);
+        quest.OnWatchAd();
+        host.Host.Step();
+        quest.ClosePanel();
+        host.Host.RunFor(2.5f);
+        if (AdsSdk.ShowingAd != null) host.Host.Click("AdClose");
+        Assert.Equal(0, Settings.GetInt(AdQuestProgress.PREF_KEY, 0));
+        Assert.True(host.Logged("the video ended after its popup closed"));
+
+        var again = Open(host);
+        Watch(host, again);
+        Assert.Equal(1, Settings.GetInt(AdQuestProgress.PREF_KEY, 0));
+        Assert.Equal(1, again.adsWatched);
+    }
+
+    [Fact]
     public void The_fifth_video_opens_the_first_milestone_which_pays_once()
     {
         using var host = Boot();

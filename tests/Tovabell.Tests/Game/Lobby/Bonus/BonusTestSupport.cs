@@ -38,7 +38,7 @@ internal sealed class BonusHost : IDisposable
             if (ads) E.Ads(testing, rewardedSeconds);
             E.Boot();
         }
-        if (_lobby.Exists()) SceneObject.Destroy(_lobby!);
+        if (_lobby.Exists()) SceneObject.Destroy(_lobby);
         foreach (var old in SceneObject.FindObjectsOfType<WelcomeBonusPopup>()) SceneObject.Destroy(old.sceneObject);
         Host.Step();
         _lobby = new SceneObject("Lobby");

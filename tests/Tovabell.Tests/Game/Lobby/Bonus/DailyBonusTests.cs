@@ -190,6 +190,33 @@ public class DailyBonusTests
     }
 
     [Fact]
+    public void A_video_watched_across_midnight_still_doubles_the_claim_it_was_for_once()
+    {
+        using var b = new BonusHost();
+        b.Clock.UtcNow = new DateTime(2026, 3, 2, 23, 59, 58, DateTimeKind.Utc);
+        b.Lobby(ads: true, rewardedSeconds: 3);
+        b.Daily.ShowPopupOnDBClicked();
+        b.Host.RunFor(0.6f);
+        b.Daily.CollectReward();
+        b.Host.Click(b.Daily.get2XButton!.sceneObject);
+        b.Host.RunFor(3.6f);
+        Assert.Equal(3, DeviceClock.Now.Day);
+        Assert.Equal(Start + 2 * Reward(0), b.Balance);
+        Assert.False(b.Daily.get2XButton.sceneObject.activeSelf);
+        b.Host.Click("AdClose");
+
+        // the new day's calendar opens on focus; a second video for the old claim pays nothing more
+        Runtime.NotifyFocus(true);
+        Assert.True(b.PanelShown);
+        Assert.Equal(1, b.Daily.currentDayIndex);
+        b.Daily.alreadyClaimedTodayBonus = true; // a stale 2x tap: the old claim is still the last recorded
+        b.Daily.Get2XRewards();
+        b.Host.RunFor(3.6f);
+        Assert.Equal(Start + 2 * Reward(0), b.Balance);
+        Assert.True(b.E.Logged("this claim has been doubled already"));
+    }
+
+    [Fact]
     public void Reopening_the_same_day_before_the_video_offers_the_2x_only()
     {
         using var b = new BonusHost();

@@ -171,6 +171,41 @@ public class WelcomeBonusTests
     }
 
     [Fact]
+    public void A_video_first_then_collect_pays_the_doubled_bonus_once_and_records_one_claim()
+    {
+        using var b = new BonusHost();
+        b.Lobby(ads: true, rewardedSeconds: 2);
+        Claimed(b, 30, 2);
+        var popup = Open(b);
+        b.Host.Click(popup.watchAdButton!.sceneObject);
+        b.Host.RunFor(2.3f);
+        b.Host.Click("AdClose");
+        b.Host.Step();
+        Assert.Equal(Start + 1_000_000, b.Balance);
+        Assert.Equal(3, Settings.GetInt(WelcomeBonusManager.StreakKey));
+        Assert.False(popup.watchAdButton.sceneObject.activeSelf);
+
+        // the collect still stands: it pays the bonus itself, and with the video's that is the double
+        Assert.True(popup.collectButton!.sceneObject.activeSelf);
+        b.Host.Click(popup.collectButton.sceneObject);
+        Assert.Equal(Start + 2_000_000, b.Balance);
+        Assert.Equal(3, Settings.GetInt(WelcomeBonusManager.StreakKey));
+        Assert.False(popup.collectButton.sceneObject.activeSelf);
+        Assert.False(popup.watchAdButton.sceneObject.activeSelf);
+        b.Welcome.CollectBonus(); // nothing is left to take
+        b.Welcome.WatchAdForDouble();
+        b.Host.RunFor(2.3f);
+        if (AdsSdk.ShowingAd != null) b.Host.Click("AdClose");
+        Assert.Equal(Start + 2_000_000, b.Balance);
+
+        b.Host.RunFor(1.1f);
+        b.Host.Click(popup.closeButton!.sceneObject);
+        b.Host.Step();
+        Assert.True(b.PanelShown);
+        Assert.Equal(Start + 2_000_000, b.Balance);
+    }
+
+    [Fact]
     public void Without_a_video_the_popup_stays_usable()
     {
         using var b = new BonusHost();

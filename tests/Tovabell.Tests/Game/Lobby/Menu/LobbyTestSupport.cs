@@ -72,7 +72,7 @@ internal sealed class LobbyHost : IDisposable
     /// <summary>The tile, its page scrolled into view so taps reach it.</summary>
     public ThemeButton Tile(string picture)
     {
-        var index = Array.FindIndex(MenuScene.Tiles, t => t.picture == picture);
+        var index = MenuScene.Tiles.ToList().FindIndex(t => t.name == picture);
         var pager = SceneObject.FindObjectOfType<ScrollViewNavigator>()!;
         pager.SnapToPage(index / MenuScene.TilesPerPage);
         Host.RunFor(1.5f);

@@ -94,7 +94,7 @@ public class RatePopupTests : IDisposable
         _feedback.feedbackEmails = ["a@tovabell.example", "b@tovabell.example"];
         _feedback.feedbackInput!.text = "  too slow \n";
         _feedback.OnSubmitFeedback();
-        Assert.Equal(new[] { "mailto:?to=a@tovabell.example,b@tovabell.example&subject=Tovabell%20Feedback&body=too%20slow" }, _opened);
+        Assert.Equal(new[] { "mailto:a@tovabell.example,b@tovabell.example?subject=Tovabell%20Feedback&body=too%20slow" }, _opened);
         Assert.Equal(1, Settings.GetInt("Rated"));
         Assert.False(_feedback.sceneObject.activeSelf);
     }

@@ -143,6 +143,28 @@ public class TreasureChestTests
         Assert.False(chest._isReady);
     }
 
+    [Fact]
+    public void A_video_that_ends_after_its_chest_closed_pays_nothing_and_the_chest_pays_once()
+    {
+        using var host = Boot();
+        host.Ads();
+        var chest = Spawn(host, TimeSpan.FromHours(3));
+        long before = host.Coins.coinBalance;
+        chest.CollectReward2x();
+        host.Host.Step();
+        chest.CloseBtn();
+        host.Host.RunFor(2.5f);
+        Assert.Equal(before, host.Coins.coinBalance);
+        Assert.True(host.Logged("the video ended after its chest closed"));
+
+        host.Host.Click("AdClose");
+        var again = Spawn(host, null);
+        Assert.True(again._isReady);
+        again.CollectReward();
+        again.CollectReward();
+        Assert.Equal(before + 50_000, host.Coins.coinBalance);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("yesterday")]

@@ -12,7 +12,7 @@ namespace Tovabell.Tests.Game.Machines.Jackpot;
 /// and OK pays once. Every case runs on both machines.
 /// </summary>
 public abstract class JackpotMachineTests<TSlot, TM, TB, TC> : IDisposable
-    where TSlot : JackpotSlotManager<TSlot, TM, TB, TC>
+    where TSlot : SlotManagerCore
     where TM : JackpotManagerBase<TM, TB, TC>
     where TB : JackpotProgressBarBase<TM, TB, TC>
     where TC : JackpotUIControllerBase<TM, TB, TC>

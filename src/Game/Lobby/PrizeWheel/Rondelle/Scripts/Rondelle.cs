@@ -155,7 +155,7 @@ public class Rondelle : Component
         }
         _isSpinning = true;
         var page = SpinWheelPage.Instance;
-        if (page.Exists() && page!.spinBtn != null) page.spinBtn.interactable = false;
+        if (page.Exists() && page.spinBtn != null) page.spinBtn.interactable = false;
         onSpinStartEvent?.Invoke();
 
         int i = GetRandomPieceIndex();
@@ -180,12 +180,12 @@ public class Rondelle : Component
         var piece = wheelPieces[index];
         ShowRewardPage(ParseRewardAmount(piece.Amount));
         var page = SpinWheelPage.Instance;
-        if (page.Exists() && !page!.extraSpin)
+        if (page.Exists() && !page.extraSpin)
         {
             Settings.SetString(SpinWheelPage.LastSpinKey, DeviceClock.Now.Ticks.ToString(CultureInfo.InvariantCulture));
             Settings.Save();
         }
-        if (page.Exists()) page!.extraSpin = false;
+        if (page.Exists()) page.extraSpin = false;
         SpinWheelPage.CheckLobbyCooldown();
         var end = onSpinEndEvent;
         onSpinStartEvent = null;
@@ -205,10 +205,10 @@ public class Rondelle : Component
             Log.Error($"The prize wheel has no page; the prize of {amount} could not be paid.");
             return;
         }
-        page!.EnableExtraBtn();
-        if (CoinsManager.instance.Exists()) CoinsManager.instance!.ForceAddCoins(amount, "prize wheel");
+        page.EnableExtraBtn();
+        if (CoinsManager.instance.Exists()) CoinsManager.instance.ForceAddCoins(amount, "prize wheel");
         else Log.Error($"No wallet is running; the prize of {amount} could not be paid.");
-        if (page.coinAnimationScript.Exists()) page.coinAnimationScript!.StartAnimation();
+        if (page.coinAnimationScript.Exists()) page.coinAnimationScript.StartAnimation();
         page.amount = amount;
         if (page.get2XBtn != null)
         {

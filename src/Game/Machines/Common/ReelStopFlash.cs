@@ -1,7 +1,6 @@
-using Machines;
 using Tovabell.Engine;
 
-namespace Tovabell.Content.Scenes.Machines;
+namespace Machines;
 
 /// <summary>A light flash over a reel at the moment it stops.</summary>
 public sealed class ReelStopFlash : Component
@@ -17,12 +16,12 @@ public sealed class ReelStopFlash : Component
 
     public override void Update()
     {
-        bool spinning = _reel.Exists() && _reel!.isSpinning;
+        bool spinning = _reel.Exists() && _reel.isSpinning;
         if (_wasSpinning && !spinning) _left = duration;
         _wasSpinning = spinning;
         if (!flash.Exists()) return;
         if (_left > 0f) _left -= Time.deltaTime;
         float a = _left > 0f ? 0.8f * _left / duration : 0f;
-        if (flash!.color.a != a) flash.color = flash.color.WithAlpha(a);
+        if (flash.color.a != a) flash.color = flash.color.WithAlpha(a);
     }
 }

@@ -1,11 +1,27 @@
 using System.Numerics;
+using Machines;
 using Tovabell.Content.Art;
 using Tovabell.Engine;
+using Tovabell.Game.Machines.Jackpot;
 
 namespace Tovabell.Content.Scenes.Machines;
 
 public static partial class MachineScene
 {
+    /// <summary>The scene pieces of each feature a definition names, put on the machine just built.</summary>
+    private sealed class FeatureBuilder(MachineSceneParts parts) : IFeatureBuilder
+    {
+        public void SpinAdCountdown() => parts.AddFeature<SpinAdCountdown>().spinCounter = SpinCounter(parts);
+
+        public void ReelLights() => parts.AddFeature<ReelLights>().bgLoop = MarqueeLights(parts);
+
+        public void JackpotBars<TManager, TBar, TController>()
+            where TManager : JackpotManagerBase<TManager, TBar, TController>, new()
+            where TBar : JackpotProgressBarBase<TManager, TBar, TController>, new()
+            where TController : JackpotUIControllerBase<TManager, TBar, TController>, new()
+            => parts.manager.features.Add(JackpotScene.Add<TManager, TBar, TController>(parts));
+    }
+
     /// <summary>The spins left until the next interstitial, in a small plate at the reel frame's top corner.</summary>
     public static Text SpinCounter(MachineSceneParts parts)
     {

@@ -1,9 +1,8 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using SkiaSharp;
-using Tovabell.Engine;
 
-namespace Tovabell.Content.Art;
+namespace Tovabell.Engine;
 
 /// <summary>
 /// Paints sprites with Skia on first use and caches them by key; painting is thread-safe so a
@@ -24,7 +23,7 @@ public static class Painter
     public static bool IsCached(string key) => Cache.TryGetValue(key, out var l) && l.IsValueCreated;
 
     /// <summary>Drops a cached sprite so its next use paints it afresh (tests that need a first use).</summary>
-    internal static void Forget(string key) => Cache.TryRemove(key, out _);
+    public static void Forget(string key) => Cache.TryRemove(key, out _);
 
     /// <summary>Runs the given paint calls on the thread pool (results land in the cache).</summary>
     public static Task Prewarm(params Func<Sprite>[] paints)
@@ -34,7 +33,8 @@ public static class Painter
             catch (Exception ex) { Log.Exception(ex, "painting art ahead of time"); }
         }));
 
-    internal static Sprite Paint(string key, int width, int height, Vector4 border, Action<SKCanvas, int, int> draw)
+    /// <summary>A painting made now and not kept in the cache.</summary>
+    public static Sprite Paint(string key, int width, int height, Vector4 border, Action<SKCanvas, int, int> draw)
     {
         using var bmp = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(bmp))
