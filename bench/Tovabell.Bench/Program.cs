@@ -11,7 +11,8 @@ namespace Tovabell.Bench;
 
 /// <summary>
 /// Benchmarks: "frame" runs BenchmarkDotNet on one headless frame of the boot scene, "lobby" on the
-/// idle lobby, "machine" on the Neon machine on auto-spin; "startup" times the desktop build from process start to its first drawn frame.
+/// idle lobby, "machine" on the Neon machine on auto-spin; "startup" times the desktop build from process start to its first drawn frame;
+/// "side" runs the game beside a bare window and prints the ratios (start, CPU per frame, peak memory).
 /// </summary>
 public static class Program
 {
@@ -39,8 +40,12 @@ public static class Program
                 return Startup.StressWindow();
             case "startup":
                 return Startup.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5);
+            case "bare":
+                return SideBySide.Bare(args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 5);
+            case "side":
+                return Startup.FindGame() is { } game ? SideBySide.Compare(game) : 2;
             default:
-                Console.Error.WriteLine("usage: Tovabell.Bench frame|stress|lobby|machine|scenes|stress-window|startup [runs]");
+                Console.Error.WriteLine("usage: Tovabell.Bench frame|stress|lobby|machine|scenes|stress-window|startup [runs]|side");
                 return 2;
         }
     }
@@ -209,7 +214,7 @@ internal static class Startup
         return 0;
     }
 
-    private static string? FindGame()
+    internal static string? FindGame()
     {
         var beside = Path.Combine(AppContext.BaseDirectory, "tovabell.dll");
         if (File.Exists(beside)) return beside;

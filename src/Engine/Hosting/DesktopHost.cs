@@ -36,8 +36,16 @@ public sealed class DesktopHost
         _platform = platform;
         _options = options;
         _world = world;
-        if (options.Stats) _stats = new FrameStats();
+        if (options.Stats)
+        {
+            _stats = new FrameStats();
+            _process = System.Diagnostics.Process.GetCurrentProcess();
+            _lastCpu = _process.TotalProcessorTime;
+        }
     }
+
+    private readonly System.Diagnostics.Process? _process;
+    private TimeSpan _lastCpu;
 
     /// <summary>Runs until the window closes or the game quits; returns the process exit code.</summary>
     public int Run(string firstScene, Func<double>? processClock = null)
@@ -120,6 +128,9 @@ public sealed class DesktopHost
             _world.Tick(dt, input, _drawList);
             if (_stats != null)
             {
+                var cpu = _process!.TotalProcessorTime;
+                _stats.RecordCpu((cpu - _lastCpu).TotalMilliseconds);
+                _lastCpu = cpu;
                 _stats.Record(dt, _drawList, _platform.TextureMemoryBytes);
                 _stats.Draw(_drawList, now);
             }
@@ -146,7 +157,7 @@ public sealed class DesktopHost
             if (_options.QuitAfter is { } qa && gameTime + 1e-9 >= qa) break;
         }
 
-        if (_stats != null) Console.Error.WriteLine($"{_world.identity.commandName}: " + _stats.Summary());
+        if (_stats != null) Console.Error.WriteLine($"{_world.identity.commandName}: " + _stats.FinalSummary());
         Shutdown();
         return exitCode;
     }

@@ -7,6 +7,8 @@ public abstract record ScriptStep(int Line)
 {
     public sealed record Wait(int Line, float Seconds) : ScriptStep(Line);
     public sealed record Click(int Line, string Target) : ScriptStep(Line);
+    /// <summary>Presses on the target, keeps it held for the seconds (game time), then lets go.</summary>
+    public sealed record Hold(int Line, string Target, float Seconds) : ScriptStep(Line);
     public sealed record PressKey(int Line, Key Key) : ScriptStep(Line);
     public sealed record Screenshot(int Line, string File) : ScriptStep(Line);
     public sealed record Quit(int Line) : ScriptStep(Line);
@@ -43,6 +45,15 @@ public static class HostScript
                     if (arg.Length == 0) return (null, $"{source}:{n}: 'click' needs an object name or path");
                     steps.Add(new ScriptStep.Click(n, arg));
                     break;
+                case "hold":
+                {
+                    int last = arg.LastIndexOf(' ');
+                    if (last <= 0 || !float.TryParse(arg[(last + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out var hs)
+                        || hs < 0 || float.IsNaN(hs) || float.IsInfinity(hs))
+                        return (null, $"{source}:{n}: 'hold' needs an object name or path and a number of seconds");
+                    steps.Add(new ScriptStep.Hold(n, arg[..last].Trim(), hs));
+                    break;
+                }
                 case "key":
                     if (!TryParseKey(arg, out var key)) return (null, $"{source}:{n}: unknown key '{arg}' (try Escape, Enter, Space, A..Z, 0..9, F1..F12)");
                     steps.Add(new ScriptStep.PressKey(n, key));
@@ -56,7 +67,7 @@ public static class HostScript
                     steps.Add(new ScriptStep.Quit(n));
                     break;
                 default:
-                    return (null, $"{source}:{n}: unknown step '{verb}' (expected wait, click, key, screenshot or quit)");
+                    return (null, $"{source}:{n}: unknown step '{verb}' (expected wait, click, hold, key, screenshot or quit)");
             }
         }
         return (steps, null);
@@ -81,7 +92,7 @@ public sealed class ScriptPlayer
     private readonly InputInjector _injector;
     private readonly Func<string, bool> _screenshot;
     private int _index;
-    private double _waitUntil = -1;
+    private double _waitUntil = -1, _holdUntil = -1;
 
     public ScriptPlayer(List<ScriptStep> steps, InputInjector injector, Func<string, bool> screenshot)
     {
@@ -116,6 +127,24 @@ public sealed class ScriptPlayer
                         return false;
                     }
                     _injector.QueueClick(InputInjector.ScreenPointOf(target));
+                    _index++;
+                    return true;
+                case ScriptStep.Hold h:
+                    if (_holdUntil < 0)
+                    {
+                        var held = InputInjector.Resolve(h.Target);
+                        if (held == null)
+                        {
+                            Error = $"script line {h.Line}: no active object '{h.Target}' to hold in scene {SceneManager.activeScene?.name}";
+                            return false;
+                        }
+                        _injector.QueuePress(InputInjector.ScreenPointOf(held));
+                        _holdUntil = now + h.Seconds;
+                        return true;
+                    }
+                    if (now + 1e-9 < _holdUntil) return true;
+                    _holdUntil = -1;
+                    _injector.QueueRelease();
                     _index++;
                     return true;
                 case ScriptStep.PressKey k:

@@ -57,6 +57,15 @@ public sealed class RaylibPlatform : IPlatform
     private RenderTexture2D _target;
     private bool _hasTarget;
     private Letterbox _presentedBox;
+    // The last frame drawn straight to the window, kept until the next so a screenshot can redraw it.
+    private DrawList? _lastList;
+    private uint[] _lastIds = [];
+
+    /// <summary>Test seam: the next frame drawn straight to the window is also written here as a PNG.</summary>
+    internal string? windowCapturePath;
+
+    /// <summary>Draw each frame into the offscreen target and copy it out (off: straight to the window).</summary>
+    public bool DrawToTarget { get; set; }
     private (int Width, int Height) _presentedWindow;
     private bool _hasFrame;
     private int _frame;
@@ -237,7 +246,7 @@ public sealed class RaylibPlatform : IPlatform
         // Taken once: EndDrawing polls events, and a resize seen there belongs to the next frame.
         var window = WindowSize;
         var box = Letterbox.Fit(window.Width, window.Height, EffectiveAspect(window.Width, window.Height));
-        if (!box.IsEmpty) EnsureTarget(box.Width, box.Height);
+        if (!box.IsEmpty && DrawToTarget) EnsureTarget(box.Width, box.Height);
 
         // Uploads first: updating a texture while earlier draws with it still wait in the batch
         // would change what those draws show.
@@ -251,41 +260,82 @@ public sealed class RaylibPlatform : IPlatform
             ids[i] = id != 0 ? id : white;
         }
 
-        if (!box.IsEmpty && _hasTarget)
+        if (DrawToTarget && !box.IsEmpty && _hasTarget)
         {
-            RL.BeginTextureMode(_target);
-            // The target holds premultiplied colour so that copying it out is exact.
-            var c = list.ClearColor;
-            RL.ClearBackground(ToRl(new Color(c.r * c.a, c.g * c.a, c.b * c.a, c.a)));
-            // The y flip reverses winding; no triangle may be culled for it.
-            Rlgl.DisableBackfaceCulling();
-            // Textures and vertex colours are premultiplied on the way to the GPU, so filtered
-            // edges of sprites and text fade to transparent instead of to dark.
-            Rlgl.SetBlendFactorsSeparate(Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
-            RL.BeginBlendMode(BlendMode.CustomSeparate);
-            DrawCommands(list, ids, box);
-            RL.EndBlendMode();
-            RL.EndTextureMode();
-        }
-
-        RL.BeginDrawing();
-        RL.ClearBackground(RlColor.Black);
-        if (!box.IsEmpty && _hasTarget)
-        {
+            DrawIntoTarget(list, ids, box);
+            RL.BeginDrawing();
+            RL.ClearBackground(RlColor.Black);
             RL.BeginBlendMode(BlendMode.AlphaPremultiply);
             // Render targets are stored bottom-up; a negative source height flips them upright.
             RL.DrawTexturePro(_target.Texture, new RlRectangle(0, 0, box.Width, -box.Height),
                 new RlRectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0f, RlColor.White);
             RL.EndBlendMode();
+            RL.EndDrawing();
+            _lastList = null;
         }
-        RL.EndDrawing();
+        else
+        {
+            // Straight into the window: the letterbox is the viewport, so no screen-sized copy is
+            // drawn each frame. A screenshot draws the kept list into the target when it is asked.
+            RL.BeginDrawing();
+            RL.ClearBackground(RlColor.Black);
+            if (!box.IsEmpty)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.Viewport(box.X, window.Height - box.Y - box.Height, box.Width, box.Height);
+                Rlgl.MatrixMode(Raylib_cs.MatrixMode.Projection);
+                Rlgl.LoadIdentity();
+                Rlgl.Ortho(0, box.Width, box.Height, 0, 0, 1);
+                Rlgl.MatrixMode(Raylib_cs.MatrixMode.ModelView);
+                Rlgl.LoadIdentity();
+                // The list's triangles are wound for y up; drawn y down, none may be culled for it.
+                Rlgl.DisableBackfaceCulling();
+                var c = list.ClearColor;
+                RL.DrawRectangle(0, 0, box.Width, box.Height, ToRl(new Color(c.r * c.a, c.g * c.a, c.b * c.a, 1f)));
+                Rlgl.SetBlendFactorsSeparate(Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+                RL.BeginBlendMode(BlendMode.CustomSeparate);
+                DrawCommands(list, ids, box, box.X, box.Y);
+                RL.EndBlendMode();
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.Viewport(0, 0, window.Width, window.Height);
+            }
+            if (windowCapturePath != null)
+            {
+                // what the window shows, read before the present (tests compare it with a screenshot)
+                var shot = RL.LoadImageFromScreen();
+                RL.ExportImage(shot, windowCapturePath);
+                RL.UnloadImage(shot);
+                windowCapturePath = null;
+            }
+            RL.EndDrawing();
+            _lastList = box.IsEmpty ? null : list;
+            _lastIds = ids;
+        }
 
         _presentedBox = box;
         _presentedWindow = window;
-        _hasFrame = !box.IsEmpty && _hasTarget;
+        _hasFrame = !box.IsEmpty && (_hasTarget || _lastList != null);
     }
 
-    private void DrawCommands(DrawList list, uint[] ids, Letterbox box)
+    /// <summary>The frame into the offscreen target (every frame with <see cref="DrawToTarget"/>, else for a screenshot).</summary>
+    private void DrawIntoTarget(DrawList list, uint[] ids, Letterbox box)
+    {
+        RL.BeginTextureMode(_target);
+        // The target holds premultiplied colour so that copying it out is exact.
+        var c = list.ClearColor;
+        RL.ClearBackground(ToRl(new Color(c.r * c.a, c.g * c.a, c.b * c.a, c.a)));
+        // The y flip reverses winding; no triangle may be culled for it.
+        Rlgl.DisableBackfaceCulling();
+        // Textures and vertex colours are premultiplied on the way to the GPU, so filtered
+        // edges of sprites and text fade to transparent instead of to dark.
+        Rlgl.SetBlendFactorsSeparate(Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        RL.BeginBlendMode(BlendMode.CustomSeparate);
+        DrawCommands(list, ids, box, 0, 0);
+        RL.EndBlendMode();
+        RL.EndTextureMode();
+    }
+
+    private void DrawCommands(DrawList list, uint[] ids, Letterbox box, int offsetX, int offsetY)
     {
         var vertices = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Vertices);
         var commands = list.Commands;
@@ -315,7 +365,7 @@ public sealed class RaylibPlatform : IPlatform
                     clippedAway = w <= 0 || h <= 0;
                     if (!clippedAway)
                     {
-                        RL.BeginScissorMode(x, y, w, h);
+                        RL.BeginScissorMode(x + offsetX, y + offsetY, w, h);
                         scissorOn = true;
                     }
                 }
@@ -416,10 +466,21 @@ public sealed class RaylibPlatform : IPlatform
             return false;
         }
 
-        // The back buffer is undefined after a present; the offscreen target still holds the
-        // frame, so the window is rebuilt from it: black bars plus the screen at its offset.
+        // The back buffer is undefined after a present; the offscreen target holds the frame
+        // (drawn into it now when the frame went straight to the window), so the window is
+        // rebuilt from it: black bars plus the screen at its offset.
         var box = _presentedBox;
         var (ww, wh) = _presentedWindow;
+        if (_lastList != null)
+        {
+            EnsureTarget(box.Width, box.Height);
+            if (!_hasTarget)
+            {
+                Log.Warning($"Screenshot {path} not written: no offscreen target could be made.");
+                return false;
+            }
+            DrawIntoTarget(_lastList, _lastIds, box);
+        }
         var screen = RL.LoadImageFromTexture(_target.Texture);
         var window = RL.GenImageColor(Math.Max(1, ww), Math.Max(1, wh), RlColor.Black);
         try

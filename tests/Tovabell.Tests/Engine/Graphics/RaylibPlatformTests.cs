@@ -100,6 +100,42 @@ public sealed class RaylibPlatformTests
     }
 
     [DisplayFact]
+    public void The_window_drawn_straight_shows_what_the_screenshot_shows_bars_clips_and_textures_alike()
+    {
+        using var dir = new TempDir();
+        using var platform = new RaylibPlatform();
+        platform.Open(320, 240, "Tovabell test");
+        var quad = new Texture(2, 2, new byte[]
+        {
+            0, 255, 0, 255, 255, 255, 0, 255,
+            255, 0, 255, 255, 0, 255, 255, 255,
+        }) { Filter = TextureFilter.Point };
+        platform.TargetAspect = 1f; // black bars left and right: the viewport is offset
+        var list = new DrawList { ClearColor = ClearColor };
+        Rect(list, Texture.White, 0, 0, 100, 80, Red);
+        Rect(list, quad, 140, 140, 220, 220, White);
+        list.PushClip(new ClipRect(150, 10, 20, 20));
+        Rect(list, Texture.White, 120, 0, 200, 60, White);
+        list.PopClip();
+
+        Assert.False(platform.DrawToTarget);
+        platform.windowCapturePath = dir.File("window.png");
+        platform.Render(list);
+        Assert.True(platform.SaveScreenshot(dir.File("shot.png")));
+
+        using var window = SKBitmap.Decode(dir.File("window.png"));
+        using var shot = SKBitmap.Decode(dir.File("shot.png"));
+        Assert.Equal((320, 240), (window.Width, window.Height));
+        foreach (var (x, y, what) in new[]
+        {
+            (20, 120, "left bar"), (300, 120, "right bar"), (45, 235, "red quad after the bar"),
+            (130, 150, "clear colour"), (200, 30, "texture top-left texel"), (270, 90, "texture bottom-right texel"),
+            (230, 220, "inside the clip"), (215, 220, "left of the clip"), (230, 200, "above the clip"),
+        })
+            AssertColor(At(shot, x, y), At(window, x, y), what);
+    }
+
+    [DisplayFact]
     public void Window_draws_the_list_letterboxed_and_screenshots_the_presented_frame()
     {
         using var dir = new TempDir();
