@@ -13,7 +13,7 @@ public static class GameContent
     private static int _prewarmed;
 
     /// <summary>
-    /// Paints the UI art and makes the sounds on worker threads while the boot page waits, so
+    /// Paints the lobby's art and tiles, makes the sounds, then paints the machines' art on worker threads while the boot page waits, so
     /// the lobby opens without a stall. Runs once per process.
     /// </summary>
     public static void PrewarmInBackground()
@@ -26,7 +26,9 @@ public static class GameContent
                 // let the boot page paint and show its first frame before the cores get busy
                 await Task.Delay(300).ConfigureAwait(false);
                 await Art.UiArt.Prewarm(Art.UiArt.Names).ConfigureAwait(false);
+                await ThemeArt.Prewarm().ConfigureAwait(false);
                 await Audio.GameSounds.Prepare().ConfigureAwait(false);
+                await SlotArt.Prewarm().ConfigureAwait(false);
             }
             catch (Exception ex)
             {

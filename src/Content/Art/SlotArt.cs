@@ -139,6 +139,8 @@ public static partial class SlotArt
     public static void Register()
     {
         var paints = new List<Func<Sprite>>();
+        // Only registered here: the machines' art is painted behind the boot's loading bar, once
+        // the window shows (Prewarm), or when first used.
         void Add(string path, Func<Sprite> load)
         {
             SpriteResources.Register(path, load);
@@ -164,7 +166,21 @@ public static partial class SlotArt
                 Add(PathOf(m, "FlyIcon_" + tier), () => FlyIcon(m, tier));
             }
         }
-        _ = Painter.Prewarm(paints.ToArray());
+        lock (PaintList)
+        {
+            PaintList.Clear();
+            PaintList.AddRange(paints);
+        }
+    }
+
+    private static readonly List<Func<Sprite>> PaintList = new();
+
+    /// <summary>Paints every machine's art on worker threads (after <see cref="Register"/>).</summary>
+    public static Task Prewarm()
+    {
+        Func<Sprite>[] paints;
+        lock (PaintList) paints = PaintList.ToArray();
+        return Painter.Prewarm(paints);
     }
 
     // ---- lookups ----

@@ -34,10 +34,7 @@ public static class ThemeArt
 
     public static string PathOf(string name) => Folder + name;
 
-    /// <summary>
-    /// Makes every picture loadable through <see cref="SpriteResources"/> and starts painting
-    /// them on worker threads: the level table asks for them while the boot scene is built.
-    /// </summary>
+    /// <summary>Makes every picture loadable through <see cref="SpriteResources"/>; each is painted when first used.</summary>
     public static void Register()
     {
         foreach (var n in Names)
@@ -45,8 +42,10 @@ public static class ThemeArt
             var name = n;
             SpriteResources.Register(PathOf(name), () => Get(name));
         }
-        _ = Painter.Prewarm(Names.Select(n => (Func<Sprite>)(() => Get(n))).ToArray());
     }
+
+    /// <summary>Paints every picture on worker threads (the boot's wait does it for the lobby).</summary>
+    public static Task Prewarm() => Painter.Prewarm(Names.Select(n => (Func<Sprite>)(() => Get(n))).ToArray());
 
     /// <summary>The picture of a machine; unknown names log once and give the 777 machine's.</summary>
     public static Sprite Get(string name)

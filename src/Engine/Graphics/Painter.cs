@@ -27,11 +27,14 @@ public static class Painter
 
     /// <summary>Runs the given paint calls on the thread pool (results land in the cache).</summary>
     public static Task Prewarm(params Func<Sprite>[] paints)
-        => Task.Run(() => Parallel.ForEach(paints, p =>
+        => Task.Run(() => Parallel.ForEach(paints, Workers, p =>
         {
             try { p(); }
             catch (Exception ex) { Log.Exception(ex, "painting art ahead of time"); }
         }));
+
+    // Half the cores at most, so the frames drawn meanwhile are not starved.
+    private static readonly ParallelOptions Workers = new() { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
 
     /// <summary>A painting made now and not kept in the cache.</summary>
     public static Sprite Paint(string key, int width, int height, Vector4 border, Action<SKCanvas, int, int> draw)
