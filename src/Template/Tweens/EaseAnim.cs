@@ -26,7 +26,7 @@ public delegate float EaseFunc(float t, float c, float d);
 /// The easing functions, in single precision. The runner only evaluates them for 0 ≤ t &lt; d;
 /// outside that range they still give the nearest end, so a direct caller can't divide by zero.
 /// </summary>
-public static class Easing
+public static class EaseFunctions
 {
     private const float PI = SimpleTween.PI, PId2 = SimpleTween.PId2;
     private const float Back = 1.70158f, Back1 = 2.70158f, BackInOut = 2.5949094f, BackInOut1 = 3.5949094f;

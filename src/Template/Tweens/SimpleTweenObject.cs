@@ -30,7 +30,7 @@ public sealed class SimpleTweenObject
     public readonly List<Action> completeCallBack = new();
     public Action<float>? UpdateCallBack;
     public Action<Vector3>? UpdateCallBackV3;
-    public EaseFunc EaseFunc = Easing.For(EaseAnim.EaseLinear);
+    public EaseFunc EaseFunc = EaseFunctions.For(EaseAnim.EaseLinear);
     public float minValue, maxValue;
     public STT stt;
     public bool timeLeft;
@@ -72,7 +72,7 @@ public sealed class SimpleTweenObject
         tweenTime = time;
         lastID += 1;
         ID = lastID;
-        EaseFunc = Easing.For(EaseAnim.EaseLinear);
+        EaseFunc = EaseFunctions.For(EaseAnim.EaseLinear);
         stt = kind;
         IsFree = false;
         IsCycled = false;
@@ -90,7 +90,7 @@ public sealed class SimpleTweenObject
     public SimpleTweenObject SetEase(EaseAnim ease)
     {
         easeAnim = ease;
-        EaseFunc = Easing.For(ease);
+        EaseFunc = EaseFunctions.For(ease);
         return this;
     }
 
