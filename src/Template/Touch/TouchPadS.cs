@@ -26,10 +26,20 @@ public sealed class TouchPadS : TouchRouter
         InstanceSlot.Value = this;
     }
 
+    // While a finger is held it is followed by its id: another finger coming or going doesn't
+    // take its place, and its own lifting is seen even when other fingers stay down.
+    private Touch FirstTouch()
+    {
+        if (IsTouched && pointerID != -1 && pointerID != MousePointer)
+            foreach (var t in Input.touches)
+                if (t.fingerId == pointerID) return t;
+        return Input.GetTouch(0);
+    }
+
     public override void Update()
     {
         bool useTouch = Input.touchCount > 0;
-        var first = useTouch ? Input.GetTouch(0) : default;
+        var first = useTouch ? FirstTouch() : default;
 
         // Down
         if (!IsTouched && (useTouch || Input.pointerDown))
