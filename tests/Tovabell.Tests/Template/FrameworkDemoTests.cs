@@ -30,6 +30,23 @@ public class FrameworkDemoTests : IDisposable
 
     private GuiController Gui => GuiController.Instance!;
 
+    /// <summary>
+    /// Frames until the load has shown its scene and closed its popup. The scene's pictures are
+    /// made ready on worker threads, which a busy machine may keep waiting, so this waits on the
+    /// load itself (a minute at most) rather than on a number of frames.
+    /// </summary>
+    private void LoadDone()
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while ((SceneLoader.Instance!.IsLoading || !Gui.HasNoPopUp) && clock.Elapsed < TimeSpan.FromMinutes(1))
+        {
+            _host.Step();
+            if (SceneLoader.Instance.IsLoading) Thread.Sleep(1);
+        }
+        Assert.False(SceneLoader.Instance.IsLoading, "the load did not finish");
+        Assert.True(Gui.HasNoPopUp, "the progress popup is still up");
+    }
+
     [Fact]
     public void Each_popup_button_opens_its_popup_and_ok_closes_it()
     {
@@ -131,18 +148,15 @@ public class FrameworkDemoTests : IDisposable
         _host.RunFor(0.4f);
         Assert.Equal("LoadingPopup", Gui.GetAllPopUps().Single().name);
         _host.Click("LoadButton"); // covered by the popup: nothing more happens
-        _host.RunFor(2.5f);
+        LoadDone();
         Assert.Equal(FrameworkDemoTarget.Name, SceneManager.activeScene!.name);
-        _host.RunFor(0.5f);
-        Assert.True(Gui.HasNoPopUp);
-        Assert.False(SceneLoader.Instance.IsLoading);
 
         _host.Click("Next");
         _host.RunFor(0.6f);
         Assert.True(_host.Find("TargetCanvas/Panel/Dots/Dot1/Lit").activeSelf);
 
         _host.Click("BackButton");
-        _host.RunFor(3f);
+        LoadDone();
         Assert.Equal(FrameworkDemo.Name, SceneManager.activeScene!.name);
         Assert.Single(SceneObject.FindObjectsOfType<SoundMaster>());
         Assert.Single(SceneObject.FindObjectsOfType<GuiController>());
