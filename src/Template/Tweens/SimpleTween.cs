@@ -27,6 +27,7 @@ public sealed class SimpleTween : Component
 
     private int length;
     private int freeInd = -1;
+    private bool inPass;
 
     public override void Update() => Pass(Time.deltaTime);
 
@@ -46,12 +47,17 @@ public sealed class SimpleTween : Component
         length = pool.Count;
         if (length == 0) return;
         freeInd = -1;
-        for (int i = 0; i < length && i < pool.Count; i++)
+        inPass = true;
+        try
         {
-            var rec = pool[i];
-            rec.Advance(dt);
-            if (rec.IsFree) freeInd = i;
+            for (int i = 0; i < length && i < pool.Count; i++)
+            {
+                var rec = pool[i];
+                rec.Advance(dt);
+                if (rec.IsFree) freeInd = i;
+            }
         }
+        finally { inPass = false; }
         if (length > TrimAbove && freeInd >= 0 && freeInd < pool.Count) pool.RemoveAt(freeInd);
     }
 
@@ -118,6 +124,12 @@ public sealed class SimpleTween : Component
     /// <summary>Drops the record with this ID from the pool, without any callback. Not for use inside a pass.</summary>
     public static void Remove(int id)
     {
+        // Shifting the pool under a running pass would skip or repeat records.
+        if (Instance is { inPass: true })
+        {
+            Log.Warning($"SimpleTween.Remove({id}) from inside a tween callback is ignored; cancel the tween instead.");
+            return;
+        }
         var pool = tweenObjects;
         for (int i = pool.Count - 1; i >= 0; i--)
         {

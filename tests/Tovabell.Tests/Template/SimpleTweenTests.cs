@@ -203,6 +203,24 @@ public class SimpleTweenTests : IDisposable
     }
 
     [Fact]
+    public void Remove_drops_a_record_silently_but_not_from_inside_a_pass()
+    {
+        int called = 0;
+        var a = SimpleTween.Value(null, 0f, 1f, 1f).SetOnUpdate((float _) => called++);
+        SimpleTween.Remove(a.ID);
+        Assert.Empty(SimpleTween.tweenObjects);
+        _host.Step();
+        Assert.Equal(0, called);
+
+        using var log = Log.Capture();
+        SimpleTweenObject? b = null;
+        b = SimpleTween.Value(null, 0f, 1f, 0.1f).AddCompleteCallBack(() => SimpleTween.Remove(b!.ID));
+        _host.RunFor(0.2f);
+        Assert.Single(SimpleTween.tweenObjects);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("Remove"));
+    }
+
+    [Fact]
     public void A_new_runner_starts_with_an_empty_pool_when_the_old_one_is_gone()
     {
         SimpleTween.Value(null, 0f, 1f, 5f);
