@@ -1,9 +1,11 @@
 using System.Numerics;
 using SkiaSharp;
 using Tovabell.Engine;
-using static Tovabell.Content.Art.Painter;
 
 namespace Tovabell.Content.Art;
+
+// Unqualified, so the painter is found wherever it lives (beside this class or in the engine).
+using static Painter;
 
 /// <summary>The face a framework button wears: its role colour under the brass rim.</summary>
 public enum FrameworkButton { Green, Red, Blue, Velvet }
