@@ -1,5 +1,6 @@
 using Tovabell.Content.Art;
 using Tovabell.Content.Scenes;
+using Tovabell.Content.Scenes.Framework;
 using Tovabell.Content.Scenes.Machines;
 using Tovabell.Engine;
 
@@ -48,6 +49,8 @@ public static class GameContent
         SceneManager.Register(MenuScene.Name, MenuScene.Build, ScreenOrientation.LandscapeRight);
         SceneManager.Register(DevScenes.Showcase, DevScenes.BuildShowcase, ScreenOrientation.LandscapeRight);
         SceneManager.Register(DevScenes.StressTest, DevScenes.BuildStressTest, ScreenOrientation.LandscapeRight);
+        SceneManager.Register(FrameworkDemo.Name, FrameworkDemo.Build, ScreenOrientation.LandscapeRight, FrameworkDemo.Prepare);
+        SceneManager.Register(FrameworkDemoTarget.Name, FrameworkDemoTarget.Build, ScreenOrientation.LandscapeRight, FrameworkDemoTarget.Prepare);
         SceneManager.Register(MeshShowcase.Name, MeshShowcase.Build, ScreenOrientation.LandscapeRight);
         SceneManager.Register(EffectsShowcase.Name, EffectsShowcase.Build, ScreenOrientation.LandscapeRight);
         SceneManager.Register(PopupShowcase.Name, PopupShowcase.Build, ScreenOrientation.LandscapeRight);
