@@ -5,7 +5,19 @@ namespace Tovabell.Engine;
 /// <summary>A screen-space UI root: its rect covers the screen, scaled by its scaler.</summary>
 public sealed class Canvas : Component
 {
-    public int sortingOrder;
+    private int _sortingOrder;
+
+    /// <summary>Canvases draw in this order (lower first); equal orders keep hierarchy order.</summary>
+    public int sortingOrder
+    {
+        get => _sortingOrder;
+        set
+        {
+            if (_sortingOrder == value) return;
+            _sortingOrder = value;
+            TransformState.Touch(); // the kept canvas order follows
+        }
+    }
 
     private CanvasScaler? _scaler;
 

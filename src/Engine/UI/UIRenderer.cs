@@ -12,6 +12,10 @@ public static class UIRenderer
         public readonly List<(Graphic graphic, ClipRect? clip)> raycastList = new();
         public int raycastVersion = -1, raycastFrame = -1;
         public readonly List<Action<DrawList>> overlays = new();
+        // The root canvases in drawing order, found again only when the hierarchy or layout moved.
+        public readonly List<Canvas> roots = new();
+        public Canvas[] enabledRoots = [];
+        public int rootsVersion = -1;
     }
 
     private static State S => EngineWorld.Current.Get<State>();
@@ -19,16 +23,42 @@ public static class UIRenderer
     /// <summary>Extra drawing after the canvases (ad and consent overlays of the services).</summary>
     public static List<Action<DrawList>> Overlays => S.overlays;
 
-    public static List<Canvas> RootCanvases()
+    /// <summary>The enabled root canvases, by sorting order, then hierarchy order (the same array while nothing changes).</summary>
+    public static IReadOnlyList<Canvas> RootCanvases()
     {
-        var list = new List<Canvas>();
-        foreach (var o in Runtime.AllObjects(includeInactive: false))
+        var s = S;
+        if (s.rootsVersion != TransformState.Version)
         {
-            var c = o.GetComponent<Canvas>();
-            if (c != null && c.enabled && c.isRootCanvas) list.Add(c);
+            s.roots.Clear();
+            foreach (var o in Runtime.AllObjects(includeInactive: false))
+            {
+                var c = o.GetComponent<Canvas>();
+                if (c != null && c.isRootCanvas) s.roots.Add(c);
+            }
+            // a stable sort keeps hierarchy order among equal sorting orders
+            var ordered = s.roots.Select((c, i) => (c, i)).OrderBy(t => t.c.sortingOrder).ThenBy(t => t.i).Select(t => t.c).ToList();
+            s.roots.Clear();
+            s.roots.AddRange(ordered);
+            s.rootsVersion = TransformState.Version;
         }
-        // stable sort keeps hierarchy order among equal sorting orders
-        return list.Select((c, i) => (c, i)).OrderBy(t => t.c.sortingOrder).ThenBy(t => t.i).Select(t => t.c).ToList();
+        // enabling a canvas moves no stamp, so that is checked each time; a new array only on a change
+        int n = 0;
+        bool same = true;
+        foreach (var c in s.roots)
+        {
+            if (!c.enabled || c.isDestroyed) continue;
+            if (n >= s.enabledRoots.Length || !ReferenceEquals(s.enabledRoots[n], c)) same = false;
+            n++;
+        }
+        if (!same || n != s.enabledRoots.Length)
+        {
+            var fresh = new Canvas[n];
+            int i = 0;
+            foreach (var c in s.roots)
+                if (c.enabled && !c.isDestroyed) fresh[i++] = c;
+            s.enabledRoots = fresh;
+        }
+        return s.enabledRoots;
     }
 
     /// <summary>Adds every visible canvas graphic to the list.</summary>
