@@ -68,7 +68,7 @@ public class CoinsManager : Component
             return;
         }
 
-        if (isText && long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var stored))
+        if (isText && long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var stored) && stored >= 0)
         {
             coinBalance = stored;
             PayWinHeldAtQuit();
@@ -76,9 +76,12 @@ public class CoinsManager : Component
         }
 
         // Unreadable: keep what was there, so the coins can be recovered by hand.
-        string raw = isText ? text : Settings.GetFloat(CoinsKey).ToString("R", CultureInfo.InvariantCulture);
+        // (a negative balance is no balance either: the bets are never charged below 0)
+        string raw = isText ? text
+            : Settings.GetUnreadable(CoinsKey) ?? Settings.GetFloat(CoinsKey).ToString("R", CultureInfo.InvariantCulture);
         Settings.SetString(UnreadableBackupKey, raw);
         coinBalance = 0;
+        SaveCoins();
         Log.Warning($"Stored coin balance \"{raw}\" could not be read; kept it under \"{UnreadableBackupKey}\" and starting from 0.");
         Ledger.Coins("reset", 0, 0, "stored balance unreadable");
     }
