@@ -184,6 +184,9 @@ internal sealed class SettingsStore
         ReleaseLock();
         ClearState();
         BeforeReplace = null;
+        MaxFileBytes = Settings.DefaultMaxFileBytes;
+        MaxValueChars = Settings.DefaultMaxValueChars;
+        IsFolderWritable = null;
     }
 
     /// <summary>Called each frame: writes pending changes at most once a second.</summary>

@@ -81,7 +81,6 @@ public class CoinsManager : Component
             : Settings.GetUnreadable(CoinsKey) ?? Settings.GetFloat(CoinsKey).ToString("R", CultureInfo.InvariantCulture);
         Settings.SetString(UnreadableBackupKey, raw);
         coinBalance = 0;
-        SaveCoins();
         Log.Warning($"Stored coin balance \"{raw}\" could not be read; kept it under \"{UnreadableBackupKey}\" and starting from 0.");
         Ledger.Coins("reset", 0, 0, "stored balance unreadable");
     }

@@ -73,11 +73,7 @@ public static class ServiceFiles
     }
 
     /// <summary>The largest settings file of a service that is read; theirs are a few lines.</summary>
-    public const long DefaultMaxReadBytes = 1024 * 1024;
-
-    /// <summary>Test seam: a lowered cap, so no test needs a huge file.</summary>
-    internal static long MaxReadBytes { get => MaxReadSlot.Value; set => MaxReadSlot.Value = value; }
-    private static readonly PerWorld<long> MaxReadSlot = new(() => DefaultMaxReadBytes);
+    public const long MaxReadBytes = 1024 * 1024;
 
     /// <summary>The file's text, or null when there is no folder, no file, or one too large to read.</summary>
     public static string? ReadText(string fileName)
