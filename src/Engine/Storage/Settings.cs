@@ -262,6 +262,9 @@ internal sealed class SettingsStore
                 tmp = path + ".tmp";
             }
             var bytes = Serialize();
+            // A file the next start would refuse to read is not written: the last good one stays.
+            if (bytes.Length > MaxFileBytes)
+                throw new IOException($"the settings come to {bytes.Length:N0} bytes, above the limit of {MaxFileBytes:N0}");
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 fs.Write(bytes);

@@ -381,6 +381,19 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void Settings_that_would_make_a_file_too_large_to_read_back_are_not_written()
+    {
+        File.WriteAllText(SettingsPath, GoodFile);
+        Settings.MaxFileBytes = 400;
+        OpenOrFail();
+        for (int i = 0; i < 20; i++) Settings.SetString($"k{i}", "0123456789");
+
+        Assert.False(Settings.Save());
+        Assert.Equal(GoodFile, File.ReadAllText(SettingsPath));
+        Assert.Contains(_log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("above the limit of 400"));
+    }
+
+    [Fact]
     public void A_linked_settings_file_is_written_through_to_its_target()
     {
         using var elsewhere = new TempDir();
