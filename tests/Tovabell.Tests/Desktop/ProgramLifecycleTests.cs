@@ -7,6 +7,11 @@ namespace Tovabell.Tests.Desktop;
 [Collection(Tovabell.Tests.Engine.WindowedGameCollection.Name)]
 public class ProgramLifecycleTests
 {
+    private const int SigInt = 2, SigTerm = 15;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
+
     private static Process StartGame(string dataDir)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
@@ -42,8 +47,7 @@ public class ProgramLifecycleTests
         {
             Assert.True(WaitUntilPlaying(p, data), "the game never started playing");
             File.Delete(Path.Combine(data, Settings.FileName)); // only the quit's own save brings it back
-            using (var kill = Process.Start("kill", ["-" + signal, p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
-                kill.WaitForExit();
+            Assert.Equal(0, Kill(p.Id, signal == "TERM" ? SigTerm : SigInt));
             Assert.True(p.WaitForExit(60_000), "the game did not end");
         }
         finally
