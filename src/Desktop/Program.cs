@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Tovabell.Content;
 using Tovabell.Engine;
 
@@ -37,14 +38,16 @@ public static class Program
             Console.Error.WriteLine($"tovabell: cannot use the data folder '{dataDir}'.");
             return 2;
         }
+        // The log first, so what the settings say about themselves reaches the file too.
+        Log.OpenFile(DataFolder.File("tovabell.log"));
+        Log.Info($"Tovabell starting; data folder {dataDir}");
         var open = Settings.Open(dataDir);
         if (!open.Ok)
         {
             Console.Error.WriteLine($"tovabell: {open.Error}");
+            Log.CloseFile();
             return 3;
         }
-        Log.OpenFile(DataFolder.File("tovabell.log"));
-        Log.Info($"Tovabell starting; data folder {dataDir}");
 
         if (options.Seed is { } seed) Rng.Seed(seed);
         GameContent.Register();
@@ -62,6 +65,9 @@ public static class Program
             using var platform = new RaylibPlatform();
             Tovabell.Services.Share.ClipboardSink = platform.SetClipboard;
             var host = new DesktopHost(platform, options, world);
+            // SIGTERM and SIGINT end the game as the close button does; the quit itself runs on the main loop.
+            using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; host.RequestQuit(); });
+            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, ctx => { ctx.Cancel = true; host.RequestQuit(); });
             var start = Process.GetCurrentProcess().StartTime.ToUniversalTime();
             // Without a sound device the game plays silently; the device needs no window.
             RaylibAudio.TryOpen();

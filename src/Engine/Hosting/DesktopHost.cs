@@ -30,6 +30,13 @@ public sealed class DesktopHost
     public double? FirstFrameSeconds { get; private set; }
 
     private readonly EngineWorld _world;
+    private volatile bool _quitRequested;
+
+    /// <summary>
+    /// Asks the frame loop to end as the close button does (quit callbacks, settings saved, lock
+    /// released). Safe from any thread: the loop sees it at its next frame.
+    /// </summary>
+    public void RequestQuit() => _quitRequested = true;
 
     public DesktopHost(IPlatform platform, HostOptions options, EngineWorld world)
     {
@@ -88,7 +95,7 @@ public sealed class DesktopHost
         while (true)
         {
             var ev = _platform.PollEvents();
-            if (ev.CloseRequested || Runtime.quitRequested) break;
+            if (ev.CloseRequested || Runtime.quitRequested || _quitRequested) break;
 
             // Focus callbacks only on change, never at launch; minimise pauses after focus is lost.
             if (ev.Minimized && !minimized)

@@ -11,10 +11,6 @@ public readonly record struct OpenResult(bool Ok, string? Error, bool AlreadyRun
 
 /// <summary>
 /// The game's key-value store (int, float, string), kept in settings.json in the data folder.
-/// Main thread only.
-/// </summary>
-/// <summary>
-/// The game's key-value store (int, float, string), kept in settings.json in the data folder.
 /// Main thread only. Each world has its own.
 /// </summary>
 public static class Settings
@@ -61,6 +57,20 @@ public static class Settings
     /// <summary>Writes now if backed by a folder. False (logged, still dirty) on failure.</summary>
     public static bool Save() => S.Save();
 
+    /// <summary>The stored JSON of an entry this build can't read (kept as it is on save), or null.</summary>
+    public static string? GetUnreadable(string key) => S.GetUnreadable(key);
+
+    /// <summary>The largest settings file read; a larger one is moved aside.</summary>
+    public const long DefaultMaxFileBytes = 16L * 1024 * 1024;
+
+    /// <summary>The longest string value kept; a longer one is refused at the setter.</summary>
+    public const int DefaultMaxValueChars = 1024 * 1024;
+
+    /// <summary>Test seams: lowered limits, so no test needs a huge file.</summary>
+    internal static long MaxFileBytes { get => S.MaxFileBytes; set => S.MaxFileBytes = value; }
+    internal static int MaxValueChars { get => S.MaxValueChars; set => S.MaxValueChars = value; }
+    internal static Func<string, bool>? IsFolderWritable { get => S.IsFolderWritable; set => S.IsFolderWritable = value; }
+
     /// <summary>Takes the single-instance lock on a folder, or returns null with the reason.</summary>
     internal static FileStream? TryTakeLock(string dataDir, out Exception? error) => SettingsStore.TryTakeLock(dataDir, out error);
 }
@@ -87,6 +97,11 @@ internal sealed class SettingsStore
     }
 
     private readonly Dictionary<string, Value> Values = new(StringComparer.Ordinal);
+    // Entries of a type or form this build can't read: written back as they were, never dropped.
+    private readonly Dictionary<string, string> Unreadable = new(StringComparer.Ordinal);
+    internal long MaxFileBytes = Settings.DefaultMaxFileBytes;
+    internal int MaxValueChars = Settings.DefaultMaxValueChars;
+    internal Func<string, bool>? IsFolderWritable;
     private string? _dir;
     private FileStream? _lock;
     private bool _isOpen;
@@ -123,6 +138,14 @@ internal sealed class SettingsStore
         var lockFile = TryTakeLock(dataDir, out var lockError);
         if (lockFile == null)
         {
+            if (lockError is IOException && lockError is not FileNotFoundException and not DirectoryNotFoundException
+                && !(IsFolderWritable ?? CanWriteIn)(dataDir))
+            {
+                var readOnly = $"The data folder {dataDir} is read-only ({lockError.Message}); {appName} can't keep its settings there. "
+                    + "Make it writable or choose another folder.";
+                Log.Error(readOnly);
+                return new OpenResult(false, readOnly);
+            }
             if (lockError is IOException && lockError is not FileNotFoundException and not DirectoryNotFoundException)
             {
                 var message = $"{appName} is already running with this data folder ({dataDir}). Close the other copy first.";
@@ -161,6 +184,9 @@ internal sealed class SettingsStore
         ReleaseLock();
         ClearState();
         BeforeReplace = null;
+        MaxFileBytes = Settings.DefaultMaxFileBytes;
+        MaxValueChars = Settings.DefaultMaxValueChars;
+        IsFolderWritable = null;
     }
 
     /// <summary>Called each frame: writes pending changes at most once a second.</summary>
@@ -176,17 +202,21 @@ internal sealed class SettingsStore
         _lastSaveAt = unscaledNow;
     }
 
-    public bool HasKey(string key) => key != null && Values.ContainsKey(key);
+    public bool HasKey(string key) => key != null && (Values.ContainsKey(key) || Unreadable.ContainsKey(key));
+
+    public string? GetUnreadable(string key) => key != null && Unreadable.TryGetValue(key, out var raw) ? raw : null;
 
     public void DeleteKey(string key)
     {
-        if (key != null && Values.Remove(key)) IsDirty = true;
+        if (key == null) return;
+        if (Values.Remove(key) | Unreadable.Remove(key)) IsDirty = true;
     }
 
     public void DeleteAll()
     {
-        if (Values.Count == 0) return;
+        if (Values.Count == 0 && Unreadable.Count == 0) return;
         Values.Clear();
+        Unreadable.Clear();
         IsDirty = true;
     }
 
@@ -194,7 +224,16 @@ internal sealed class SettingsStore
 
     public void SetFloat(string key, float value) => Set(key, new Value(Kind.Float, 0, value, null));
 
-    public void SetString(string key, string value) => Set(key, new Value(Kind.String, 0, 0f, value ?? ""));
+    public void SetString(string key, string value)
+    {
+        if (value != null && value.Length > MaxValueChars)
+        {
+            // One oversized value must not make every save fail: refuse it and keep the rest saving.
+            Log.Error($"Settings: the value for \"{key}\" is {value.Length:N0} characters, above the limit of {MaxValueChars:N0}; it was not stored.");
+            return;
+        }
+        Set(key, new Value(Kind.String, 0, 0f, value ?? ""));
+    }
 
     // A key stored as another type reads as the default: no conversions, so type bugs show.
     public int GetInt(string key, int def = 0) =>
@@ -216,7 +255,16 @@ internal sealed class SettingsStore
         var tmp = Path.Combine(_dir, TempFileName);
         try
         {
+            // A linked settings file is written through to its target, not replaced by a plain file.
+            if (new FileInfo(path).LinkTarget != null)
+            {
+                path = DataFileStore.RealPath(path);
+                tmp = path + ".tmp";
+            }
             var bytes = Serialize();
+            // A file the next start would refuse to read is not written: the last good one stays.
+            if (bytes.Length > MaxFileBytes)
+                throw new IOException($"the settings come to {bytes.Length:N0} bytes, above the limit of {MaxFileBytes:N0}");
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 fs.Write(bytes);
@@ -265,6 +313,7 @@ internal sealed class SettingsStore
             return;
         }
         if (Values.TryGetValue(key, out var old) && old.SameAs(value)) return;
+        Unreadable.Remove(key);
         Values[key] = value;
         IsDirty = true;
     }
@@ -298,9 +347,24 @@ internal sealed class SettingsStore
         _lock = null;
     }
 
+    private static bool CanWriteIn(string dir)
+    {
+        try
+        {
+            using var probe = new FileStream(Path.Combine(dir, $".write-probe-{Guid.NewGuid():N}"), FileMode.CreateNew,
+                FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     private void ClearState()
     {
         Values.Clear();
+        Unreadable.Clear();
         IsDirty = false;
         _dir = null;
         _isOpen = false;
@@ -315,6 +379,13 @@ internal sealed class SettingsStore
         try
         {
             if (!File.Exists(path)) return;
+            long size = new FileInfo(DataFileStore.RealPath(path)).Length;
+            if (size > MaxFileBytes)
+            {
+                // Reading it would take the memory of the whole game; no settings file of ours grows so large.
+                MoveAside(path, $"it is {size:N0} bytes, above the limit of {MaxFileBytes:N0}");
+                return;
+            }
             bytes = File.ReadAllBytes(path);
         }
         catch (Exception ex)
@@ -328,7 +399,9 @@ internal sealed class SettingsStore
         string? problem = null;
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
+            // A byte-order mark (some editors add one) is no reason to lose the settings.
+            ReadOnlyMemory<byte> json = bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? bytes.AsMemory(3) : bytes;
+            using var doc = JsonDocument.Parse(json);
             problem = ReadDocument(doc.RootElement, path);
         }
         catch (JsonException ex)
@@ -338,6 +411,7 @@ internal sealed class SettingsStore
         if (problem == null) return;
 
         Values.Clear();
+        Unreadable.Clear();
         MoveAside(path, problem);
     }
 
@@ -354,10 +428,17 @@ internal sealed class SettingsStore
         foreach (var entry in values.EnumerateObject())
         {
             if (TryReadValue(entry.Value, out var value)) Values[entry.Name] = value;
-            else Log.Warning($"Settings: entry \"{entry.Name}\" in {path} has a bad type or value and was skipped.");
+            else
+            {
+                Unreadable[entry.Name] = entry.Value.GetRawText();
+                Log.Warning($"Settings: entry \"{entry.Name}\" in {path} has a type or value this build can't read "
+                    + $"({Shorten(entry.Value.GetRawText())}); it reads as missing and is kept as it is.");
+            }
         }
         return null;
     }
+
+    private static string Shorten(string raw) => raw.Length <= 80 ? raw : raw[..80] + "…";
 
     private static bool TryReadValue(JsonElement e, out Value value)
     {
@@ -429,6 +510,11 @@ internal sealed class SettingsStore
             w.WriteStartObject();
             w.WriteNumber("version", FormatVersion);
             w.WriteStartObject("values");
+            foreach (var (key, raw) in Unreadable.OrderBy(p => p.Key, StringComparer.Ordinal))
+            {
+                w.WritePropertyName(key);
+                w.WriteRawValue(raw, skipInputValidation: true);
+            }
             foreach (var (key, value) in Values.OrderBy(p => p.Key, StringComparer.Ordinal))
             {
                 w.WriteStartObject(key);

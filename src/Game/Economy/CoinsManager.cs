@@ -68,7 +68,7 @@ public class CoinsManager : Component
             return;
         }
 
-        if (isText && long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var stored))
+        if (isText && long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var stored) && stored >= 0)
         {
             coinBalance = stored;
             PayWinHeldAtQuit();
@@ -76,7 +76,9 @@ public class CoinsManager : Component
         }
 
         // Unreadable: keep what was there, so the coins can be recovered by hand.
-        string raw = isText ? text : Settings.GetFloat(CoinsKey).ToString("R", CultureInfo.InvariantCulture);
+        // (a negative balance is no balance either: the bets are never charged below 0)
+        string raw = isText ? text
+            : Settings.GetUnreadable(CoinsKey) ?? Settings.GetFloat(CoinsKey).ToString("R", CultureInfo.InvariantCulture);
         Settings.SetString(UnreadableBackupKey, raw);
         coinBalance = 0;
         Log.Warning($"Stored coin balance \"{raw}\" could not be read; kept it under \"{UnreadableBackupKey}\" and starting from 0.");
@@ -136,6 +138,8 @@ public class CoinsManager : Component
     {
         PayHeldAtQuit(HeldWinKey, "win held at quit", "A win of {0} was waiting in its popup when the game closed; paid now.");
         PayHeldAtQuit(HeldLevelRewardsKey, "level reward held at quit", "Level rewards of {0} were waiting in their popups when the game closed; paid now.");
+        // at once: a kill in the next second must not find the held coins still stored and pay them again
+        if (Settings.IsDirty) Settings.Save();
     }
 
     private void PayHeldAtQuit(string key, string reason, string said)

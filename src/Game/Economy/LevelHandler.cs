@@ -46,16 +46,48 @@ public class LevelHandler : Component
             Settings.SetInt(LevelKey, 1);
             Settings.SetFloat(XpKey, 0f);
         }
-        currentLevel = Settings.GetInt(LevelKey);
         currentXP = Settings.GetFloat(XpKey);
-        if (!float.IsFinite(currentXP))
+        if (!float.IsFinite(currentXP) || currentXP < 0f)
         {
-            Log.Warning($"Stored experience {currentXP} is not a number; starting the bar at 0.");
+            Log.Warning($"Stored experience {currentXP.ToString(System.Globalization.CultureInfo.InvariantCulture)} is no experience; starting the bar at 0.");
             currentXP = 0f;
+            Settings.SetFloat(XpKey, 0f);
         }
         if (!Settings.HasKey(LanguageKey)) Settings.SetInt(LanguageKey, EnglishLanguage);
         Tovabell.Services.Localization.SelectLanguage(Settings.GetInt(LanguageKey, EnglishLanguage));
         LoadLevels();
+        currentLevel = ReadStoredLevel();
+        LoadCurrentLevelData();
+    }
+
+    /// <summary>
+    /// The stored level, or the nearest level of the table when it lies outside it or is no
+    /// whole number: a level without a row would leave the bar on the stand-by row for good.
+    /// </summary>
+    private int ReadStoredLevel()
+    {
+        // Without a table (it failed to load) only the bottom bound is known: the level is kept.
+        int top = levels.Count > 0 ? levels.Count : int.MaxValue;
+        bool isInt = Settings.GetInt(LevelKey, 1) == Settings.GetInt(LevelKey, 2);
+        int level;
+        string shown;
+        if (isInt)
+        {
+            level = Settings.GetInt(LevelKey);
+            shown = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        else
+        {
+            float f = Settings.GetFloat(LevelKey, float.NaN);
+            level = float.IsFinite(f) ? (int)Math.Clamp(MathF.Round(f), 1f, Math.Min(top, 1_000_000)) : 1;
+            shown = Settings.GetUnreadable(LevelKey)
+                ?? (float.IsNaN(f) ? Settings.GetString(LevelKey, "") : f.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
+        }
+        int valid = Math.Clamp(level, 1, top);
+        if (isInt && valid == level) return level;
+        Log.Warning($"Stored level \"{shown}\" is not a level of the table (1 to {top}); playing level {valid}.");
+        Settings.SetInt(LevelKey, valid);
+        return valid;
     }
 
     private void LoadLevels()
@@ -87,7 +119,6 @@ public class LevelHandler : Component
                 }
             }
         }
-        LoadCurrentLevelData();
     }
 
     public void LoadCurrentLevelData()

@@ -80,15 +80,7 @@ public sealed class AdsSimulation
         // Only a game with a data folder in use reads the file; an in-memory store (tests) stays off disk.
         if (Settings.Folder != null)
         {
-            var path = DataFolder.File(FileName);
-            try
-            {
-                if (File.Exists(path)) json = File.ReadAllText(path);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"Ads simulation: {path} could not be read ({ex.Message}); using defaults.");
-            }
+            json = ServiceFiles.ReadTextAt(DataFolder.File(FileName), $"Ads simulation: {FileName}");
         }
         var sim = FromSources(json, Environment.GetEnvironmentVariable);
         AdsRuntime.Reseed(sim.Seed);

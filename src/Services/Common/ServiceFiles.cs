@@ -72,13 +72,29 @@ public static class ServiceFiles
         }
     }
 
-    /// <summary>The file's text, or null when there is no folder or no file.</summary>
+    /// <summary>The largest settings file of a service that is read; theirs are a few lines.</summary>
+    public const long MaxReadBytes = 1024 * 1024;
+
+    /// <summary>The file's text, or null when there is no folder, no file, or one too large to read.</summary>
     public static string? ReadText(string fileName)
     {
         var path = PathOf(fileName);
-        if (path == null || !File.Exists(path)) return null;
+        return path == null ? null : ReadTextAt(path, fileName);
+    }
+
+    /// <summary>The text at <paramref name="path"/> (null when missing, unreadable or above the cap, the last two logged).</summary>
+    public static string? ReadTextAt(string path, string fileName)
+    {
         try
         {
+            var info = new FileInfo(path);
+            if (!info.Exists) return null;
+            if (info.Length > MaxReadBytes)
+            {
+                // Reading a huge file would take the game's memory; no service file of ours is near this.
+                Log.Warning($"{fileName} is {info.Length:N0} bytes, above the limit of {MaxReadBytes:N0}; it is not read and defaults apply.");
+                return null;
+            }
             return File.ReadAllText(path, Encoding.UTF8);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -185,7 +185,7 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
-    public void Bad_entries_are_skipped_and_the_rest_of_the_file_kept()
+    public void Bad_entries_read_as_defaults_and_are_written_back_as_they_were()
     {
         File.WriteAllText(SettingsPath, """
             { "version": 1, "values": {
@@ -204,12 +204,31 @@ public sealed class SettingsTests : IDisposable
 
         Assert.Equal(250, Settings.GetInt("coins"));
         Assert.Equal(0.75f, Settings.GetFloat("volume"));
-        foreach (var bad in new[] { "wrongValue", "fraction", "unknownType", "notAnEntry", "noValue", "tooBig" })
+        var bads = new[] { "wrongValue", "fraction", "unknownType", "notAnEntry", "noValue", "tooBig" };
+        string Raw(string file, string key)
         {
-            Assert.False(Settings.HasKey(bad), bad);
+            using var doc = JsonDocument.Parse(file);
+            return JsonSerializer.Serialize(doc.RootElement.GetProperty("values").GetProperty(key));
+        }
+        var before = File.ReadAllText(SettingsPath);
+        foreach (var bad in bads)
+        {
+            Assert.True(Settings.HasKey(bad), bad);
+            Assert.Equal((0, 0f, ""), (Settings.GetInt(bad), Settings.GetFloat(bad), Settings.GetString(bad)));
+            Assert.Equal(Raw(before, bad), JsonSerializer.Serialize(JsonDocument.Parse(Settings.GetUnreadable(bad)!).RootElement));
             Assert.Contains(_log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains($"\"{bad}\""));
         }
         Assert.Empty(Directory.GetFiles(_dir.Path, "settings.corrupt-*"));
+
+        // A save keeps them as they were; a set replaces one, a delete removes one.
+        Settings.SetInt("coins", 300);
+        Settings.SetInt("fraction", 3);
+        Settings.DeleteKey("noValue");
+        Settings.Close();
+        var after = File.ReadAllText(SettingsPath);
+        foreach (var bad in bads.Except(["fraction", "noValue"])) Assert.Equal(Raw(before, bad), Raw(after, bad));
+        OpenOrFail();
+        Assert.Equal((300, 3, false), (Settings.GetInt("coins"), Settings.GetInt("fraction"), Settings.HasKey("noValue")));
     }
 
     [Fact]
@@ -314,5 +333,99 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(3, Settings.GetInt("coins"));
         Settings.Close();
         Assert.Equal("x", File.ReadAllText(blocker));
+    }
+
+    [Fact]
+    public void A_byte_order_mark_is_read_past_and_the_file_loads()
+    {
+        File.WriteAllBytes(SettingsPath, [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes(GoodFile)]);
+
+        OpenOrFail();
+
+        Assert.Equal((250, "Ada"), (Settings.GetInt("coins"), Settings.GetString("name")));
+        Assert.Empty(Directory.GetFiles(_dir.Path, "settings.corrupt-*"));
+    }
+
+    [Fact]
+    public void A_file_above_the_size_limit_is_moved_aside_unread()
+    {
+        Settings.MaxFileBytes = 64;
+        var bytes = Encoding.UTF8.GetBytes(GoodFile); // a good file, only too large for the lowered limit
+        File.WriteAllBytes(SettingsPath, bytes);
+
+        OpenOrFail();
+
+        Assert.False(Settings.HasKey("coins"));
+        var moved = Assert.Single(Directory.GetFiles(_dir.Path, "settings.corrupt-*.json"));
+        Assert.Equal(bytes, File.ReadAllBytes(moved));
+        Assert.Contains(_log.Entries, e => e.Level == LogLevel.Error
+            && e.Text.Contains($"it is {bytes.Length} bytes, above the limit of 64") && e.Text.Contains(moved));
+    }
+
+    [Fact]
+    public void A_value_too_long_to_keep_is_refused_at_the_setter_and_the_rest_still_saves()
+    {
+        Settings.MaxValueChars = 10;
+        OpenOrFail();
+        Settings.SetString("name", "Ada");
+        Settings.SetString("name", new string('x', 11));
+        Settings.SetInt("coins", 5);
+
+        Assert.True(Settings.Save());
+        Assert.Equal("Ada", Settings.GetString("name"));
+        Assert.Contains(_log.Entries, e => e.Level == LogLevel.Error
+            && e.Text.Contains("\"name\" is 11 characters, above the limit of 10; it was not stored"));
+        Settings.Close();
+        OpenOrFail();
+        Assert.Equal((5, "Ada"), (Settings.GetInt("coins"), Settings.GetString("name")));
+    }
+
+    [Fact]
+    public void Settings_that_would_make_a_file_too_large_to_read_back_are_not_written()
+    {
+        File.WriteAllText(SettingsPath, GoodFile);
+        Settings.MaxFileBytes = 400;
+        OpenOrFail();
+        for (int i = 0; i < 20; i++) Settings.SetString($"k{i}", "0123456789");
+
+        Assert.False(Settings.Save());
+        Assert.Equal(GoodFile, File.ReadAllText(SettingsPath));
+        Assert.Contains(_log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("above the limit of 400"));
+    }
+
+    [Fact]
+    public void A_linked_settings_file_is_written_through_to_its_target()
+    {
+        using var elsewhere = new TempDir();
+        var target = elsewhere.File("real-settings.json");
+        File.WriteAllText(target, GoodFile);
+        File.CreateSymbolicLink(SettingsPath, target);
+
+        OpenOrFail();
+        Settings.SetInt("coins", 777);
+        Assert.True(Settings.Save());
+        Settings.Close();
+
+        Assert.NotNull(new FileInfo(SettingsPath).LinkTarget);
+        Assert.Contains("777", File.ReadAllText(target));
+        OpenOrFail();
+        Assert.Equal((777, "Ada"), (Settings.GetInt("coins"), Settings.GetString("name")));
+    }
+
+    [Fact]
+    public void A_read_only_folder_says_so_and_not_that_another_copy_runs()
+    {
+        File.WriteAllText(SettingsPath, GoodFile);
+        // A read-only mount refuses the lock with an I/O error, as a held lock does; only a write tells them apart.
+        Settings.IsFolderWritable = _ => false;
+        using var held = Settings.TryTakeLock(_dir.Path, out _);
+
+        var result = Settings.Open(_dir.Path);
+
+        Assert.False(result.Ok);
+        Assert.False(result.AlreadyRunning);
+        Assert.StartsWith($"The data folder {_dir.Path} is read-only", result.Error);
+        Assert.DoesNotContain("already running", result.Error);
+        Assert.Contains(_log.Entries, e => e.Level == LogLevel.Error && e.Text == result.Error);
     }
 }

@@ -81,7 +81,7 @@ public class DailyBonusManager : Component
     {
         var stored = Settings.GetString(LastClaimKey, "");
         if (string.IsNullOrEmpty(stored)) return null;
-        if (!DateTime.TryParse(stored, CultureInfo.CurrentCulture, DateTimeStyles.None, out var last))
+        if (!StoredTime.TryRead(stored, DateTimeStyles.None, out var last))
         {
             Log.Warning($"Daily bonus: the stored claim date \"{stored}\" cannot be read; starting the calendar over.");
             return null;
@@ -170,7 +170,7 @@ public class DailyBonusManager : Component
         Log.Info("Current Day Index::" + currentDayIndex.ToString(CultureInfo.InvariantCulture));
         Pay(amount, "daily bonus");
 
-        Settings.SetString(LastClaimKey, DeviceClock.Now.ToString(CultureInfo.CurrentCulture));
+        Settings.SetString(LastClaimKey, StoredTime.Write(DateTime.SpecifyKind(DeviceClock.Now, DateTimeKind.Unspecified)));
         Settings.SetInt(DayIndexKey, currentDayIndex);
         // a new claim is not yet doubled
         Settings.SetInt(Collected2XKey, 0);

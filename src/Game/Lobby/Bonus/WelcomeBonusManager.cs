@@ -67,11 +67,14 @@ public class WelcomeBonusManager : Component
         ShowBonusPopup();
     }
 
-    /// <summary>Reads a claim time written by <see cref="SaveRewardState"/> (UTC, the culture's default form).</summary>
+    /// <summary>Reads a claim time written by <see cref="SaveRewardState"/> (UTC; the round-trip form or the older culture's text).</summary>
     public static bool TryParseStoredUtc(string text, out DateTime utc)
     {
-        if (DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out utc))
+        if (StoredTime.TryRead(text, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out utc))
+        {
+            utc = utc.Kind == DateTimeKind.Local ? utc.ToUniversalTime() : DateTime.SpecifyKind(utc, DateTimeKind.Utc);
             return true;
+        }
         utc = default;
         return false;
     }
@@ -198,7 +201,7 @@ public class WelcomeBonusManager : Component
 
     public void SaveRewardState()
     {
-        Settings.SetString(LastBonusKey, DeviceClock.UtcNow.ToString(CultureInfo.CurrentCulture));
+        Settings.SetString(LastBonusKey, StoredTime.Write(DateTime.SpecifyKind(DeviceClock.UtcNow, DateTimeKind.Utc)));
         Settings.SetInt(StreakKey, currentStreak);
         Settings.Save();
     }

@@ -17,20 +17,31 @@ namespace Tovabell.Tests.Game.Economy;
 /// </summary>
 internal sealed class EconomyHost : IDisposable
 {
-    public EconomyHost(string? levels = null, ScreenOrientation orientation = ScreenOrientation.LandscapeRight)
+    public EconomyHost(string? levels = null, ScreenOrientation orientation = ScreenOrientation.LandscapeRight,
+        Action<string>? beforeOpen = null, Engine.TempDir? dir = null)
     {
-        Dir = new Engine.TempDir();
+        _ownsDir = dir == null;
+        Dir = dir ?? new Engine.TempDir();
+        beforeOpen?.Invoke(Dir.Path);
         Host = new HeadlessHost(orientation, dataDir: Dir.Path);
         AdsHost.ForgetSingletons();
         EngineLog.Reset();
         EngineLog.EchoToStderr = false;
         Logs = EngineLog.Capture();
+        if (beforeOpen != null)
+        {
+            // opened again under the capture, so what the store says of the file is seen
+            Settings.Reset();
+            var reopened = Settings.Open(Dir.Path);
+            if (!reopened.Ok) throw new InvalidOperationException(reopened.Error);
+        }
         GameContent.Register();
         if (levels != null) TextResources.Register(LevelHandler.LevelsResource, () => levels);
         Ledger.maxBytes = Ledger.DefaultMaxBytes;
     }
 
     public Engine.TempDir Dir { get; }
+    private readonly bool _ownsDir;
     public HeadlessHost Host { get; }
     public LogCapture Logs { get; }
 
@@ -39,6 +50,16 @@ internal sealed class EconomyHost : IDisposable
     public LevelHandler Levels => LevelHandler.Instance!;
 
     public bool Logged(string text) => Logs.Contains(text);
+
+    /// <summary>
+    /// What a kill -9 leaves: the process ends with no quit callback and no last save, so the
+    /// folder holds only what was written before; the lock goes with the process.
+    /// </summary>
+    public void Kill()
+    {
+        Settings.Reset();
+        Dispose();
+    }
 
     /// <summary>The managers on a kept object, as the boot scene carries them; their start has run.</summary>
     public SceneObject Boot(Action<SceneObject>? before = null)
@@ -111,6 +132,6 @@ internal sealed class EconomyHost : IDisposable
         Ledger.maxBytes = Ledger.DefaultMaxBytes;
         // back to the shipped table for whoever comes next
         TextResources.RegisterEmbedded(typeof(GameContent).Assembly, "data/");
-        Dir.Dispose();
+        if (_ownsDir) Dir.Dispose();
     }
 }

@@ -150,13 +150,14 @@ public class LevelHandlerTests
     }
 
     [Fact]
-    public void A_saved_level_beyond_the_table_gets_a_stand_by_row_of_that_level()
+    public void A_saved_level_beyond_the_table_plays_the_top_level_and_can_still_complete_it()
     {
         using var e = new EconomyHost(EconomyHost.Table(5));
         Settings.SetInt("CurrentLevel", 9);
         e.Boot();
-        Assert.Equal(9, e.Levels.currentLevelData!.levelNumber);
-        Assert.Equal(999_999, e.Levels.currentLevelData.xpToCompleteLevel);
+        Assert.Equal((5, 5), (e.Levels.currentLevel, e.Levels.currentLevelData!.levelNumber));
+        Assert.Equal(100, e.Levels.currentLevelData.xpToCompleteLevel);
+        Assert.True(e.Logged("Stored level \"9\" is not a level of the table (1 to 5); playing level 5."));
     }
 
     [Fact]

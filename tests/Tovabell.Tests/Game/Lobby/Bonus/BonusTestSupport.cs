@@ -50,6 +50,7 @@ internal sealed class BonusHost : IDisposable
 
     public bool PanelShown => Daily.dailyBonusPopupPanel!.activeInHierarchy;
 
+    /// <summary>The older stored form: the culture's default text.</summary>
     public static string Local(DateTime local) => local.ToString(CultureInfo.CurrentCulture);
 
     public void Dispose()

@@ -107,7 +107,8 @@ public class DailyBonusTests
         b.Host.Click(b.Daily.collectButton!.sceneObject);
         Assert.Equal(Start + Reward(2), b.Balance);
         Assert.True(b.E.Logged("Current Day Index::2"));
-        Assert.Equal(BonusHost.Local(DeviceClock.Now), Settings.GetString(DailyBonusManager.LastClaimKey));
+        Assert.Equal(DateTime.SpecifyKind(DeviceClock.Now, DateTimeKind.Unspecified).ToString("o", CultureInfo.InvariantCulture),
+            Settings.GetString(DailyBonusManager.LastClaimKey));
         Assert.Equal(2, Settings.GetInt(DailyBonusManager.DayIndexKey));
         Assert.False(b.Daily.collectButton.sceneObject.activeSelf);
         Assert.True(b.Daily.get2XButton.sceneObject.activeSelf);

@@ -240,7 +240,7 @@ public class WelcomeBonusTests
         b.Welcome.CheckWelcomeBonus();
         b.Welcome.CollectBonus();
         var stored = Settings.GetString(WelcomeBonusManager.LastBonusKey);
-        Assert.Equal(b.Clock.UtcNow.ToString(CultureInfo.CurrentCulture), stored);
+        Assert.Equal(b.Clock.UtcNow.ToString("o", CultureInfo.InvariantCulture), stored);
         b.Clock.Advance(TimeSpan.FromHours(23.5));
         b.Lobby();
         b.Welcome.CheckWelcomeBonus();
