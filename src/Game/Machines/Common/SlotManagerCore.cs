@@ -199,7 +199,7 @@ public abstract partial class SlotManagerCore : Component
 
     public bool HasFreeSpins() => currentFreeSpins > 0;
 
-    public void OnSpinButtonClicked()
+    public virtual void OnSpinButtonClicked()
     {
         if (spinWinText.Exists()) spinWinText.sceneObject.SetActive(false);
         if (isSpinning) return;

@@ -136,6 +136,9 @@ public abstract class ScatterBarMachine<TSelf> : SlotManagerBase<TSelf>, IScatte
         StartRoutine(Sequence());
     }
 
+    /// <summary>The machine's spin request (what its scene and the lobby's tests call).</summary>
+    public override void OnSpinButtonClicked() => RequestSpin();
+
     /// <summary>The bet was taken by the request; the spin only records it.</summary>
     protected override void ChargeBet() => chargedThisSpin = _chargedByRequest;
 
@@ -400,12 +403,15 @@ public abstract class ScatterSpinButton : SpinButtonCore, IPointerDownHandler, I
         EnableAutoSpin();
     }
 
-    /// <summary>Auto-spin on, as a 2 s hold does: a spin request, then the switch.</summary>
+    /// <summary>
+    /// Auto-spin on, as a 2 s hold does: the switch first, then the spin request, so a request the
+    /// wallet refuses leaves auto-spin off rather than on with nothing spinning.
+    /// </summary>
     public override void EnableAutoSpin()
     {
         if (target is not { } t) return;
-        t.RequestSpin();
         t.EnableAutoSpin();
+        t.RequestSpin();
     }
 
     public override void DisableAutoSpin()
