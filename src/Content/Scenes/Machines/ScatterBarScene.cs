@@ -34,8 +34,8 @@ public static class ScatterBarScene
         fill.raycastTarget = false;
         bar.scatterBar = fill;
 
-        var caption = Ui.Label(frame.sceneObject, "Caption", "TARGET", 26, new Vector2(150, 34), new Vector2(-110, 0), font: GameFonts.Title, color: Color.Hex("#FFF3C0"));
-        caption.outlineWidth = 2.5f;
+        var caption = Ui.Label(frame.sceneObject, "Caption", "TARGET", 28, new Vector2(150, 34), new Vector2(-110, 0), font: GameFonts.Title, color: Color.Hex("#FFFFFF"));
+        caption.outlineWidth = 4f;
         caption.outlineColor = Color.Hex("#2A1400");
         var target = Ui.GoldTitle(frame.sceneObject, "Target", "0", 44, new Vector2(300, 64), new Vector2(110, 2));
         target.bestFit = true;
@@ -72,12 +72,12 @@ public static class ScatterBarScene
         PopupParts.Rays(body, 900, new Vector2(0, 40), new Color(1f, 0.9f, 0.5f, 0.55f));
         PopupParts.Frame(body, new Vector2(700, 520));
         PopupParts.Ribbon(body, "BAR FULL", 640, new Vector2(0, 250), UiColor.Purple);
-        Ui.Image(body, "Symbol", SlotArt.Symbol(art, symbol), new Vector2(170, 170), new Vector2(0, 120)).raycastTarget = false;
-        Ui.Label(body, "YouWon", "YOU WON", 44, new Vector2(500, 56), new Vector2(0, 10), font: GameFonts.Title, color: Color.Hex("#FFF3C0"));
-        var (_, amount) = PopupParts.AmountPlate(body, "AmountPlate", new Vector2(560, 118), new Vector2(0, -80));
+        Ui.Image(body, "Symbol", SlotArt.Symbol(art, symbol), new Vector2(150, 150), new Vector2(0, 120)).raycastTarget = false;
+        Ui.Label(body, "YouWon", "YOU WON", 44, new Vector2(500, 56), new Vector2(0, 20), font: GameFonts.Title, color: Color.Hex("#FFF3C0"));
+        var (_, amount) = PopupParts.AmountPlate(body, "AmountPlate", new Vector2(560, 118), new Vector2(0, -65));
         bar.scatterBarFullText = amount;
-        bar.scatterBarFullOkButton = PopupParts.Button(body, "ScatterClaimOk", UiColor.Green, "CLAIM", new Vector2(320, 116), new Vector2(0, -215));
-        var burst = Ui.Node(body, "CoinBurst", new Vector2(10, 10), new Vector2(0, -215)).AddComponent<CoinAnimationHandler>();
+        bar.scatterBarFullOkButton = PopupParts.Button(body, "ScatterClaimOk", UiColor.Green, "CLAIM", new Vector2(320, 116), new Vector2(0, -190));
+        var burst = Ui.Node(body, "CoinBurst", new Vector2(10, 10), new Vector2(0, -190)).AddComponent<CoinAnimationHandler>();
         burst.coinPrefab = EffectTemplates.BurstCoin;
         bar.scatterBarOkBtnAnim = burst;
         root.SetActive(false);
