@@ -243,6 +243,30 @@ public class ScatterBarMachineTests : IDisposable
     }
 
     [Fact]
+    public void A_win_that_arrives_while_the_wallet_s_win_popup_holds_another_is_paid_at_once()
+    {
+        var m = Open(before: () =>
+        {
+            Settings.SetFloat(Bar.FillKey, 1f);
+            Settings.SetString(Zeus.FreeSpinBufferKey, "5000");
+        });
+        // both wait at entry: the full bar's claim at once, the buffer's popup a second later
+        Assert.True(BarOf(m).isClaimOpen);
+        m.Host.RunFor(1.2f);
+        Assert.True(m.Shown("FreeSpinWinPopup"));
+        long before = m.Coins.coinBalance;
+        m.Host.Click("ScatterClaimOk");
+        Assert.True(m.Coins.currentWinPopup.Exists(), "the claim waits in the wallet's win popup");
+        Assert.Equal(before, m.Coins.coinBalance);
+        m.Machine.freeSpinWinOkayButton!.onClick.Invoke();
+        Assert.Equal(before + 5_000, m.Coins.coinBalance);
+        var payout = m.Eco.LedgerLines().Single(l => l.GetProperty("kind").GetString() == "freespin-payout");
+        Assert.Equal("paid", payout.GetProperty("settled").GetString());
+        ClaimWalletPopup(m);
+        Assert.Equal(before + 105_000, m.Coins.coinBalance);
+    }
+
+    [Fact]
     public void A_two_second_hold_starts_auto_spin_inside_the_machine_and_a_tap_stops_it_after_the_running_spin()
     {
         var m = Open();
