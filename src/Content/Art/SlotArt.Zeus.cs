@@ -31,9 +31,11 @@ public static partial class SlotArt
 
     private static void ZeusBolt(SKCanvas c)
     {
-        Glow(c, Mid, Mid, 120, C("#9FD4FF").WithAlpha(140));
-        using var bolt = Polygon(new SKPoint(150, 18), new SKPoint(70, 136), new SKPoint(122, 136), new SKPoint(92, 238),
-            new SKPoint(190, 100), new SKPoint(136, 100), new SKPoint(176, 18));
+        // a storm-cloud disc with the bolt striking across it
+        using (var disc = CirclePath(Mid, Mid, 104))
+            Glossy(c, disc, G("#9FD4FF", "#3A7AE0", "#12307A", "#061440"));
+        using var bolt = Polygon(new SKPoint(160, 10), new SKPoint(52, 142), new SKPoint(118, 142), new SKPoint(84, 248),
+            new SKPoint(208, 98), new SKPoint(140, 98), new SKPoint(196, 10));
         Glossy(c, bolt, G("#FFFBD0", "#FFD43A", "#C07A00", "#3A1C00", 6));
     }
 
@@ -100,21 +102,25 @@ public static partial class SlotArt
     private static void ZeusLaurel(SKCanvas c)
     {
         Glow(c, Mid, Mid, 110, C("#F4D15A").WithAlpha(90));
+        using (var disc = CirclePath(Mid, Mid + 6, 74)) Glossy(c, disc, Marble());
+        // a full wreath: two branches of leaves meeting at a gold knot
         for (int side = -1; side <= 1; side += 2)
-            for (int i = 0; i < 7; i++)
+            for (int i = 0; i < 9; i++)
             {
-                float a = (200 + i * 22) * MathF.PI / 180f;
-                float x = Mid + side * MathF.Cos(a) * -82, y = 140 + MathF.Sin(a) * -82;
+                float a = (100 + i * 19) * MathF.PI / 180f;
+                float x = Mid + side * MathF.Cos(a - MathF.PI / 2) * 88, y = Mid + 6 - MathF.Sin(a - MathF.PI / 2) * -88;
                 c.Save();
                 c.Translate(x, y);
-                c.RotateDegrees(side * (i * 22 - 40));
+                c.RotateDegrees(side * (i * 19 + 10));
                 using var leaf = new SKPath();
-                leaf.AddOval(new SKRect(-14, -28, 14, 28));
+                leaf.AddOval(new SKRect(-18, -34, 18, 34));
                 Glossy(c, leaf, G("#D8F0A0", "#6AAE2A", "#2A5A0A", "#0E2A00", 3));
                 c.Restore();
             }
-        using var ribbon = RoundRectPath(new SKRect(100, 210, 156, 234), 8);
-        Glossy(c, ribbon, Gold(3));
+        using (var berry = Fill(C("#F4D15A")))
+            for (int i = 0; i < 6; i++) c.DrawCircle(Mid + (i % 2 == 0 ? -1 : 1) * 62, 70 + i * 22, 7, berry);
+        using var knot = RoundRectPath(new SKRect(96, 212, 160, 244), 10);
+        Glossy(c, knot, Gold(3));
     }
 
     private static void ZeusTrident(SKCanvas c)

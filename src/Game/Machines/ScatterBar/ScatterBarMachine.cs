@@ -388,7 +388,6 @@ public abstract class ScatterSpinButton : SpinButtonCore, IPointerDownHandler, I
 
     public new void OnPointerDown(PointerEventData e)
     {
-        if (spinButton.Exists() && !spinButton.interactable && target is not { autoSpinEnabled: true }) return;
         holdTime = 0f;
         isHolding = true;
         longPressTriggered = false;

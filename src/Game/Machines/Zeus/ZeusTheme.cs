@@ -1,4 +1,5 @@
 using Machines;
+using Tovabell.Engine;
 
 namespace ZeusTheme;
 
@@ -19,7 +20,11 @@ public sealed class SlotManager : ScatterBarMachine<SlotManager>
     public override string freeSpinBufferKey => FreeSpinBufferKey;
 }
 
-public sealed class ReelRotation : ScatterBarReel<SlotManager> { }
+/// <summary>Says the vibration setting at every stop.</summary>
+public sealed class ReelRotation : ScatterBarReel<SlotManager>
+{
+    protected override void OnSnapped() => Log.Info("Vibration::" + Settings.GetInt("Vibration", 0));
+}
 
 public sealed class SpinButtonHandler : ScatterSpinButton { }
 

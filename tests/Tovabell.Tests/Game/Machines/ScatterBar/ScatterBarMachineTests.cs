@@ -290,6 +290,21 @@ public class ScatterBarMachineTests : IDisposable
     }
 
     [Fact]
+    public void A_hold_during_a_running_spin_switches_auto_spin_on_and_the_next_spin_follows_that_one()
+    {
+        var m = Open();
+        m.Show("BOLT", "HELMET", "LYRE", "EAGLE", "LAUREL");
+        m.Host.Click("SpinButton");
+        Assert.Equal(1, m.Spends);
+        m.Host.Hold("SpinButton", 2.05f);
+        Assert.True(Target(m).autoSpinEnabled);
+        // the hold's own request was refused while the first spin ran
+        Assert.Equal(1, m.Spends);
+        m.Host.RunUntil(() => m.Spends == 2, 6f, "the automatic spin after the first");
+        m.Machine.StopAutoSpin();
+    }
+
+    [Fact]
     public void Too_few_coins_refuse_the_spin_and_stop_auto_spin()
     {
         var m = Open();
