@@ -63,5 +63,6 @@ public static class GameContent
         // one scene per machine in the build, from the machines' definitions
         MachineScene.RegisterAll();
         SceneManager.Register(JackpotShowcase.Name, JackpotShowcase.Build, ScreenOrientation.LandscapeRight);
+        SceneManager.Register(ScatterBarShowcase.Name, ScatterBarShowcase.Build, ScreenOrientation.Portrait);
     }
 }

@@ -24,14 +24,18 @@ public static class SlotArtShowcase
 
         var canvas = Ui.Canvas("SlotArtCanvas", Ui.Landscape);
         var machines = SlotArt.Machines;
-        float left = -(machines.Count * ColumnWidth + (machines.Count - 1) * Gap) / 2 + ColumnWidth / 2;
+        // the columns shrink together when the machines would not fit side by side
+        float scale = Math.Min(1f, (Ui.Landscape.X - (machines.Count - 1) * Gap) / (machines.Count * ColumnWidth));
+        float width = ColumnWidth * scale;
+        float left = -(machines.Count * width + (machines.Count - 1) * Gap) / 2 + width / 2;
         for (int i = 0; i < machines.Count; i++)
-            Column(canvas, machines[i], left + i * (ColumnWidth + Gap));
+            Column(canvas, machines[i], left + i * (width + Gap), scale);
     }
 
-    private static void Column(SceneObject canvas, string machine, float x)
+    private static void Column(SceneObject canvas, string machine, float x, float scale)
     {
         var column = Ui.Node(canvas, machine, new Vector2(ColumnWidth, ColumnHeight), new Vector2(x, 0));
+        column.transform.localScale = new Vector3(scale, scale, 1f);
         column.AddComponent<RectMask>();
 
         // the background covers the column, cropped at its sides

@@ -76,6 +76,8 @@ public static class MachineCatalog
         name = "Zeus", shownName = "Zeus", sceneName = "ZeusTheme", orientation = ScreenOrientation.Portrait,
         table = "machines/zeus", music = a => a.zeusBGM, events = MachineEvents.For("ZEUS"),
         tile = new(SlotTheme.Zeus, popupNumber: 8, unlockLevel: 33, videoKey: "adsWatched_zeus", requiredViews: 3),
+        parts = MachineParts.Of<ZeusTheme.SlotManager, ZeusTheme.ReelRotation, ZeusTheme.SlotSymbolScript, ZeusTheme.SpinButtonHandler>(),
+        features = new[] { FeaturePart.SpinAdCountdown, FeaturePart.ScatterBar(ZeusTheme.SlotManager.ScatterSymbol) },
     };
 
     public static readonly MachineDefinition Donut = new()
@@ -83,6 +85,8 @@ public static class MachineCatalog
         name = "Donut", shownName = "Donut Dazzle", sceneName = "DonutTheme", orientation = ScreenOrientation.Portrait,
         table = "machines/donut", events = MachineEvents.For("DONUT"),
         tile = new(SlotTheme.Donut, popupNumber: 2, unlockLevel: 40, videoKey: "adsWatched_donut", requiredViews: 5),
+        parts = MachineParts.Of<DonutTheme.SlotManager, DonutTheme.ReelRotation, DonutTheme.SlotSymbolScript, DonutTheme.SpinButtonHandler>(),
+        features = new[] { FeaturePart.ScatterBar(DonutTheme.SlotManager.ScatterSymbol) },
     };
 
     /// <summary>

@@ -182,6 +182,13 @@ public static partial class MachineScene
             var column = Ui.Node(window, $"Reel{k}", new Vector2(cell, cell * rows), new Vector2((k - 2) * cell, 0));
             var reel = column.AddComponent<TReel>();
             reel.spinSpeed = cell * 16f;
+            // the rows each machine type reads, by place in the height-sorted strip
+            foreach (var (table, type) in new[] { (reel.valuesFor3x5, SlotManagerCore.SlotMachineType.ThreeByFive),
+                         (reel.valuesFor4x5, SlotManagerCore.SlotMachineType.FourByFive), (reel.valuesFor5x5, SlotManagerCore.SlotMachineType.FiveByFive) })
+            {
+                var (at, n) = ReelRotationCore.WindowFor(type);
+                table.AddRange(Enumerable.Range(at, n));
+            }
             var strip = k < data.strips.Length ? data.strips[k] : Array.Empty<string>();
             int places = strip.Length;
             for (int i = 0; i < places; i++)

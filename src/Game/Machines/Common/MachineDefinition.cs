@@ -108,6 +108,8 @@ public interface IFeatureBuilder
 
     void ReelLights();
 
+    void ScatterBar(string scatterSymbol);
+
     void JackpotBars<TManager, TBar, TController>()
         where TManager : JackpotManagerBase<TManager, TBar, TController>, new()
         where TBar : JackpotProgressBarBase<TManager, TBar, TController>, new()
@@ -128,6 +130,9 @@ public abstract class FeaturePart
 
     /// <summary>Lights around the reels that run while they turn.</summary>
     public static readonly FeaturePart ReelLights = new Simple("reel lights", b => b.ReelLights());
+
+    /// <summary>The scatter bar both scatter-bar machines share, filled by runs of <paramref name="scatterSymbol"/>.</summary>
+    public static FeaturePart ScatterBar(string scatterSymbol) => new Simple("scatter bar", b => b.ScatterBar(scatterSymbol));
 
     /// <summary>The four jackpot bars of a machine's own jackpot classes.</summary>
     public static FeaturePart JackpotBars<TManager, TBar, TController>()

@@ -86,7 +86,7 @@ public abstract class ReelRotationCore : Component
             float core = Math.Max(0f, spinDuration - easeInTime);
             while (timer < easeInTime)
             {
-                MoveSymbols(spinSpeed * Math.Clamp(EaseInCubic(timer / easeInTime), 0f, 1f));
+                MoveSymbols(spinSpeed * Math.Clamp(StartEase(timer / easeInTime), 0f, 1f));
                 timer += Time.deltaTime;
                 yield return null;
             }
@@ -116,6 +116,9 @@ public abstract class ReelRotationCore : Component
     }
 
     public static float EaseInCubic(float t) => t * t * t;
+
+    /// <summary>How the scroll speeds up over the ease-in time (0 to 1).</summary>
+    protected virtual float StartEase(float t) => EaseInCubic(t);
 
     public void ShuffleSymbols()
     {
@@ -262,7 +265,7 @@ public abstract class ReelRotationCore : Component
     /// <summary>Runs right after the symbols are back on their places, before the stop feedback.</summary>
     protected virtual void OnSnapped() { }
 
-    public void CollectVisibleSymbols(SlotMachineType type)
+    public virtual void CollectVisibleSymbols(SlotMachineType type)
     {
         visibleSymbolValues.Clear();
         var (first, count) = WindowFor(type);

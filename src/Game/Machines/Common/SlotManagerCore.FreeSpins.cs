@@ -51,7 +51,7 @@ public abstract partial class SlotManagerCore
     }
 
     /// <summary>Announces the spins this spin won (not the new total); the popup's own content closes it.</summary>
-    public void ShowFreeSpinPopup(int wonSpins)
+    public virtual void ShowFreeSpinPopup(int wonSpins)
     {
         freespin = true;
         if (freeSpinPopup.Exists())
@@ -146,9 +146,11 @@ public abstract partial class SlotManagerCore
     /// The pending free-spin win: a decimal string of a 64-bit amount; an older int value is still
     /// read. A value that cannot be read is kept aside under <see cref="UnreadablePendingWinKey"/> and reads as 0.
     /// </summary>
-    public static long ReadPendingWin()
+    public static long ReadPendingWin() => ReadPendingWin(freeSpinWinPrefKey);
+
+    /// <summary>The pending win stored under <paramref name="key"/>, read as <see cref="ReadPendingWin()"/> reads its own.</summary>
+    public static long ReadPendingWin(string key)
     {
-        const string key = freeSpinWinPrefKey;
         if (!Settings.HasKey(key)) return 0;
         if (Settings.GetInt(key, 1) == Settings.GetInt(key, 2))
         {
@@ -159,12 +161,16 @@ public abstract partial class SlotManagerCore
                  && long.TryParse(Settings.GetString(key), NumberStyles.None, CultureInfo.InvariantCulture, out var stored))
             return stored;
         string raw = Raw(key);
-        Settings.SetString(UnreadablePendingWinKey, raw);
-        Log.Warning($"Stored free-spin win \"{raw}\" could not be read; kept it under \"{UnreadablePendingWinKey}\" and starting from 0.");
+        string aside = key == freeSpinWinPrefKey ? UnreadablePendingWinKey : key + "_unreadable";
+        Settings.SetString(aside, raw);
+        Log.Warning($"Stored free-spin win \"{raw}\" could not be read; kept it under \"{aside}\" and starting from 0.");
         return 0;
     }
 
-    protected void SavePendingWin() => Settings.SetString(freeSpinWinPrefKey, totalFreeSpinWin.ToString(CultureInfo.InvariantCulture));
+    /// <summary>Where this machine keeps its pending free-spin win.</summary>
+    protected virtual string pendingWinKey => freeSpinWinPrefKey;
+
+    protected void SavePendingWin() => Settings.SetString(pendingWinKey, totalFreeSpinWin.ToString(CultureInfo.InvariantCulture));
 
     private static string Raw(string key)
     {

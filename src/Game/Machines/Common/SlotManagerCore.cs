@@ -199,7 +199,7 @@ public abstract partial class SlotManagerCore : Component
 
     public bool HasFreeSpins() => currentFreeSpins > 0;
 
-    public void OnSpinButtonClicked()
+    public virtual void OnSpinButtonClicked()
     {
         if (spinWinText.Exists()) spinWinText.sceneObject.SetActive(false);
         if (isSpinning) return;
@@ -294,7 +294,7 @@ public abstract partial class SlotManagerCore : Component
         }
     }
 
-    private void ChargeBet()
+    protected virtual void ChargeBet()
     {
         var bets = BetManager.instance;
         var coins = CoinsManager.instance;
@@ -369,7 +369,7 @@ public abstract partial class SlotManagerCore : Component
     public SpinButtonCore? spinHandler => spinButton.Exists() ? spinButton.GetComponent<SpinButtonCore>() : null;
 
     /// <summary>Switches auto-spin off (also when it is off already: the labels and bet buttons are refreshed).</summary>
-    public void StopAutoSpin()
+    public virtual void StopAutoSpin()
     {
         var handler = spinHandler;
         if (handler != null) handler.DisableAutoSpin();

@@ -81,7 +81,7 @@ public abstract class SpinButtonCore : Component, IPointerDownHandler, IPointerU
     /// <summary>The first step of every spin attempt, refused ones included (a machine's own pulse).</summary>
     protected virtual void OnSpinAttempt() { }
 
-    public void TrySpin()
+    public virtual void TrySpin()
     {
         OnSpinAttempt();
         var machine = slotManager;
@@ -136,7 +136,7 @@ public abstract class SpinButtonCore : Component, IPointerDownHandler, IPointerU
         return coins.coinBalance >= bets.GetCurrentBetValue();
     }
 
-    public void EnableAutoSpin()
+    public virtual void EnableAutoSpin()
     {
         autoSpinEnabled = true;
         Log.Info("Auto Spin Enabled");
@@ -148,7 +148,7 @@ public abstract class SpinButtonCore : Component, IPointerDownHandler, IPointerU
         if (autoSpinEnabled) DisableBetButtons();
     }
 
-    public void DisableAutoSpin()
+    public virtual void DisableAutoSpin()
     {
         autoSpinEnabled = false;
         Log.Info("Auto Spin Disabled");

@@ -115,7 +115,7 @@ internal sealed class EconomyHost : IDisposable
             string path = unlocks != null && unlocks.TryGetValue(level, out var n) ? "ThemeImages/" + n : "";
             int maxBet = maxBets?[i] ?? 10_000 * level;
             if (i > 0) sb.Append(',');
-            sb.Append(CultureInfo.InvariantCulture, $$"""{"levelNumber":{{level}},"reward":{{level * 1000}},"minBet":2000,"maxBet":{{maxBet}},"unlocksNewTheme":{{(path.Length > 0 ? "true" : "false")}},"xpToCompleteLevel":{{xp[i]}},"themeImagePath":"{{path}}","zeusThemeTarget":0}""");
+            sb.Append(CultureInfo.InvariantCulture, $$"""{"levelNumber":{{level}},"reward":{{level * 1000}},"minBet":2000,"maxBet":{{maxBet}},"unlocksNewTheme":{{(path.Length > 0 ? "true" : "false")}},"xpToCompleteLevel":{{xp[i]}},"themeImagePath":"{{path}}","zeusThemeTarget":{{level * 100_000}}}""");
         }
         return sb.Append(']').ToString();
     }

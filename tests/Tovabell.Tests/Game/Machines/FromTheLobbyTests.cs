@@ -13,6 +13,8 @@ public class FromTheLobbyTests
     [InlineData(ThemeButton.SlotTheme.Neon)]
     [InlineData(ThemeButton.SlotTheme.Forest)]
     [InlineData(ThemeButton.SlotTheme.Jackpot777)]
+    [InlineData(ThemeButton.SlotTheme.Zeus)]
+    [InlineData(ThemeButton.SlotTheme.Donut)]
     public async Task A_tile_opens_the_machine_which_spins_on_the_boot_s_wallet_and_goes_back(ThemeButton.SlotTheme theme)
     {
         using var ads = new AdsHost();

@@ -45,6 +45,28 @@ public class MachineVisualTests
     [DisplayFact]
     public void Jackpot777_mid_spin_and_with_a_winning_line() => Run("Jackpot777Theme");
 
+    [DisplayFact]
+    public void Zeus_mid_spin_and_with_a_winning_line() => Run("ZeusTheme");
+
+    [DisplayFact]
+    public void Donut_mid_spin_and_with_a_winning_line() => Run("DonutTheme");
+
+    [DisplayFact]
+    public void The_scatter_bar_filling_and_its_claim_popup()
+    {
+        using var dir = new Engine.TempDir();
+        var fly = VisualSmokeTests.ArtifactPath("ScatterBar-fly.png");
+        var claim = VisualSmokeTests.ArtifactPath("ScatterBar-claim.png");
+        File.Delete(fly);
+        File.Delete(claim);
+        var script = dir.File("steps.txt");
+        File.WriteAllText(script, $"wait 0.75\nscreenshot {fly}\nwait 1.7\nscreenshot {claim}\nquit\n");
+        var (code, err) = VisualSmokeTests.RunGame(dir.File("data"), "--scene", "ScatterBarShowcase", "--script", script);
+        Assert.True(code == 0, $"exit {code}: {err}");
+        AssertPortrait(fly);
+        AssertPortrait(claim);
+    }
+
     /// <summary>A portrait window's picture (the window shrinks to fit a small screen, keeping its shape), not blank.</summary>
     private static void AssertPortrait(string png)
     {

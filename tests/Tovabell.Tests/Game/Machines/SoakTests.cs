@@ -61,14 +61,18 @@ public class SoakTests(ITestOutputHelper output) : IDisposable
         long paidAtOnce = spinsSeen.Where(l => l.GetProperty("settled").GetString() is "paid" or "held").Sum(l => l.GetProperty("total").GetInt64());
         long paidByRound = payouts.Sum(l => l.GetProperty("amount").GetInt64());
         long jackpots = coinLines.Where(l => l.GetProperty("reason").GetString()!.StartsWith("jackpot", StringComparison.Ordinal)).Sum(l => l.GetProperty("amount").GetInt64());
-        long jackpotsHeld = coinLines.Where(l => l.GetProperty("reason").GetString() == "win popup claim").Sum(l => l.GetProperty("amount").GetInt64())
+        // the scatter bar's claims: paid at once, or held by the wallet's win popup until its claim
+        var claims = ledger.Where(l => Kind(l) == "scatter-claim").ToList();
+        long claimsPaid = claims.Where(l => l.GetProperty("settled").GetString() == "paid").Sum(l => l.GetProperty("amount").GetInt64());
+        long claimsHeld = claims.Where(l => l.GetProperty("settled").GetString() == "held").Sum(l => l.GetProperty("amount").GetInt64());
+        long jackpotsHeld = -claimsHeld + coinLines.Where(l => l.GetProperty("reason").GetString() == "win popup claim").Sum(l => l.GetProperty("amount").GetInt64())
                             - spinsSeen.Where(l => l.GetProperty("settled").GetString() == "held").Sum(l => l.GetProperty("total").GetInt64())
                             - payouts.Where(l => l.GetProperty("settled").GetString() == "held").Sum(l => l.GetProperty("amount").GetInt64());
 
         Assert.True(spinsSeen.Count >= Spins, $"{spinsSeen.Count} spin records");
         Assert.Equal(m.Coins.coinBalance - StartBalance, credited - spent);
         Assert.Equal(spent, charged);
-        Assert.Equal(credited, paidAtOnce + paidByRound + jackpots + jackpotsHeld);
+        Assert.Equal(credited, paidAtOnce + paidByRound + jackpots + jackpotsHeld + claimsPaid + claimsHeld);
         // a claimed popup pays a win the ledger holds: a spin's, a round's or (jackpot machines) a jackpot's
         bool hasJackpot = MachineCatalog.ByScene(scene)!.features.Any(f => f.name == "jackpot bars");
         if (hasJackpot) Assert.True(jackpotsHeld >= 0, $"{jackpotsHeld} claimed beyond the held wins");
@@ -78,7 +82,7 @@ public class SoakTests(ITestOutputHelper output) : IDisposable
         foreach (var l in ledger)
         {
             if (Kind(l) == "coins" && Op(l) != "reset") balance = l.GetProperty("balance").GetInt64();
-            if (Kind(l) is "spin" or "freespin-payout" && l.GetProperty("settled").GetString() == "paid")
+            if (Kind(l) is "spin" or "freespin-payout" or "scatter-claim" && l.GetProperty("settled").GetString() == "paid")
                 Assert.Equal(balance, l.GetProperty("balance").GetInt64());
         }
         Assert.DoesNotContain(m.Eco.Logs.Entries, e => e.Level == LogLevel.Error);
@@ -112,6 +116,8 @@ public class SoakTests(ITestOutputHelper output) : IDisposable
         var ok = machine.freeSpinWinOkayButton;
         if (machine.freeSpinWinPopup.Exists() && machine.freeSpinWinPopup.activeSelf && ok.Exists() && ok.sceneObject.activeSelf)
             ok.onClick.Invoke();
+        var scatterOk = SceneObject.Find("ScatterClaimOk");
+        if (scatterOk != null && scatterOk.activeInHierarchy) scatterOk.GetComponent<Button>()!.onClick.Invoke();
         var jackpotOk = SceneObject.Find("JackpotOk");
         if (jackpotOk != null && jackpotOk.activeInHierarchy) jackpotOk.GetComponent<Button>()!.onClick.Invoke();
         if (startAutoSpin && !m.Button.autoSpinEnabled && !machine.isSpinning && !machine.IsPopupOpen()) m.Button.EnableAutoSpin();
