@@ -46,6 +46,17 @@ public sealed class EngineWorld : IDisposable
         mainThread = new MainThreadQueue(this);
     }
 
+    /// <summary>Told when code reaches for a world on a flow that entered none (the test suite, where nothing should).</summary>
+    internal static Action? processFallback;
+
+    /// <summary>
+    /// Where a flow entered no world, each thread gets one of its own instead of sharing the
+    /// process's (the test suite, whose classes run side by side).
+    /// </summary>
+    internal static bool worldPerThread;
+
+    [ThreadStatic] private static EngineWorld? _threadWorld;
+
     /// <summary>The world of the calling flow; a process-wide one is made on first use.</summary>
     public static EngineWorld Current
     {
@@ -53,6 +64,8 @@ public sealed class EngineWorld : IDisposable
         {
             var w = Local.Value;
             if (w != null) return w;
+            processFallback?.Invoke();
+            if (worldPerThread) return _threadWorld ??= new EngineWorld();
             return _process ?? MakeProcessWorld();
         }
     }

@@ -9,6 +9,7 @@ public sealed class LogTests : IDisposable
     private static readonly Regex LinePattern =
         new(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z \[(INFO|WARN|ERROR)\] ", RegexOptions.CultureInvariant);
 
+    private readonly TestWorld _world = new();
     private readonly TempDir _dir = new();
     private readonly TextWriter _realStderr = Console.Error;
     private readonly StringWriter _stderr = new();
@@ -24,6 +25,7 @@ public sealed class LogTests : IDisposable
         Log.Reset();
         Console.SetError(_realStderr);
         _dir.Dispose();
+        _world.Dispose();
     }
 
     private string ReadShared(string path)

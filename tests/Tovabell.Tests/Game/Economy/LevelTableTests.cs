@@ -5,8 +5,12 @@ using Tovabell.Engine;
 namespace Tovabell.Tests.Game.Economy;
 
 /// <summary>The shipped level table against the rules the game relies on.</summary>
-public class LevelTableTests
+public class LevelTableTests : IDisposable
 {
+    private readonly Tovabell.Tests.Engine.TestWorld _world = new();
+
+    public void Dispose() => _world.Dispose();
+
     private static readonly string[] Machines = { "Neon", "Forest", "Pirates", "Chinese", "Underwater", "Egypt", "Zeus", "Donut" };
 
     private static LevelData[] ShippedRows()
