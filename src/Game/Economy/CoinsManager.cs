@@ -136,6 +136,7 @@ public class CoinsManager : Component
     {
         PayHeldAtQuit(HeldWinKey, "win held at quit", "A win of {0} was waiting in its popup when the game closed; paid now.");
         PayHeldAtQuit(HeldLevelRewardsKey, "level reward held at quit", "Level rewards of {0} were waiting in their popups when the game closed; paid now.");
+        PayHeldAtQuit(Machines.SpecialSymbolCount.HeldKey, "special reward held at quit", "A special reward of {0} was waiting in its popup when the game closed; paid now.");
     }
 
     private void PayHeldAtQuit(string key, string reason, string said)

@@ -15,6 +15,8 @@ public static partial class MachineScene
 
         public void ReelLights() => parts.AddFeature<ReelLights>().bgLoop = MarqueeLights(parts);
 
+        public void SpecialSymbolCount(Vector3 labelOffset) => SpecialSymbolScene.Add(parts, labelOffset);
+
         public void JackpotBars<TManager, TBar, TController>()
             where TManager : JackpotManagerBase<TManager, TBar, TController>, new()
             where TBar : JackpotProgressBarBase<TManager, TBar, TController>, new()

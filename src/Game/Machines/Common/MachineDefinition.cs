@@ -108,6 +108,9 @@ public interface IFeatureBuilder
 
     void ReelLights();
 
+    /// <summary>The count labels, the reward popup and the six preview labels; each label sits <paramref name="labelOffset"/> from its symbol.</summary>
+    void SpecialSymbolCount(System.Numerics.Vector3 labelOffset);
+
     void JackpotBars<TManager, TBar, TController>()
         where TManager : JackpotManagerBase<TManager, TBar, TController>, new()
         where TBar : JackpotProgressBarBase<TManager, TBar, TController>, new()
@@ -128,6 +131,13 @@ public abstract class FeaturePart
 
     /// <summary>Lights around the reels that run while they turn.</summary>
     public static readonly FeaturePart ReelLights = new Simple("reel lights", b => b.ReelLights());
+
+    /// <summary>The special symbols counted after every spin, five to ten paying the bet times the table (labels beside the symbols).</summary>
+    public static readonly FeaturePart SpecialSymbolCount = SpecialSymbolCountAt(new System.Numerics.Vector3(50, 50, 0));
+
+    /// <summary>The special-symbol count with its labels at <paramref name="labelOffset"/> from each symbol.</summary>
+    public static FeaturePart SpecialSymbolCountAt(System.Numerics.Vector3 labelOffset)
+        => new Simple("special-symbol count", b => b.SpecialSymbolCount(labelOffset));
 
     /// <summary>The four jackpot bars of a machine's own jackpot classes.</summary>
     public static FeaturePart JackpotBars<TManager, TBar, TController>()
