@@ -58,5 +58,6 @@ public static class GameContent
         // one scene per machine in the build, from the machines' definitions
         MachineScene.RegisterAll();
         SceneManager.Register(JackpotShowcase.Name, JackpotShowcase.Build, ScreenOrientation.LandscapeRight);
+        SceneManager.Register(SpecialSymbolShowcase.Name, SpecialSymbolShowcase.Build, ScreenOrientation.LandscapeRight);
     }
 }

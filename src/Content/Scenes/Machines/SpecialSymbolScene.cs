@@ -15,7 +15,7 @@ namespace Tovabell.Content.Scenes.Machines;
 public static class SpecialSymbolScene
 {
     public const string Symbol = SpecialSymbolCount.DefaultSymbol;
-    public static readonly Vector2 PanelSize = new(470, 560);
+    public static readonly Vector2 PanelSize = new(470, 500);
 
     public static SpecialSymbolCount Add(MachineSceneParts parts, Vector3 labelOffset)
     {
@@ -27,14 +27,16 @@ public static class SpecialSymbolScene
         feature.specialSymbolCounterPrefab = CountLabel(cell);
         if (parts.data.special is { } table) feature.specialRewardData = table;
         else Log.Warning($"Machine table \"{parts.definition.table}\" has no special reward table; the standard multipliers apply.");
-        // over the reels, so a label is never under the next reel's symbols
-        var labels = Ui.Fill(parts.window, "SpecialSymbolLabels");
+        // over the reels and outside their mask, so a label is never under the next reel's symbols
+        // nor cut off at the window's edge
+        var labels = Ui.Fill(parts.frame, "SpecialSymbolLabels");
         feature.labelParent = labels;
 
         float frameHalf = parts.frame.rectTransform!.sizeDelta.X / 2f;
         float sideX = (frameHalf + parts.layout.reference.X / 2f) / 2f;
         float y = parts.layout.frameCentre.Y;
-        Preview(parts.canvas, art, feature, new Vector2(-sideX, y));
+        // kept under the top bar: the panel is a little shorter than the reel frame
+        Preview(parts.canvas, art, feature, new Vector2(-sideX, y - 15));
         if (parts.layout.logoCentre == null)
         {
             var logo = Ui.Image(parts.canvas, "Logo", SlotArt.Logo(art), new Vector2(520, 162), new Vector2(sideX, y + 120));
@@ -70,10 +72,10 @@ public static class SpecialSymbolScene
         panel.type = Image.Type.Sliced;
         panel.raycastTarget = false;
         panel.color = new Color(1, 1, 1, 0.92f);
-        var title = Ui.GoldTitle(panel.sceneObject, "Title", "SPECIAL PAYS", 44, new Vector2(420, 60), new Vector2(0, PanelSize.Y / 2f - 52));
+        var title = Ui.GoldTitle(panel.sceneObject, "Title", "SPECIAL PAYS", 44, new Vector2(420, 60), new Vector2(0, PanelSize.Y / 2f - 46));
         title.bestFit = true;
         title.minSize = 28;
-        float rowH = 72, top = PanelSize.Y / 2f - 125;
+        float rowH = 64, top = PanelSize.Y / 2f - 110;
         for (int i = 0; i < feature.rewardTexts.Length; i++)
         {
             int count = SpecialSymbolCount.PreviewFirst + i;

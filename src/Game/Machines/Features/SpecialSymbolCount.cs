@@ -175,9 +175,10 @@ public sealed class SpecialSymbolCount : MachineFeature
             Log.Warning("The special-symbol count has no label template; the count goes on without labels.");
             return;
         }
-        var at = symbol.transform.position + labelOffset;
         var parent = labelParent.Exists() ? labelParent : symbol.sceneObject;
-        var label = SceneObject.Instantiate(specialSymbolCounterPrefab, at, Quaternion.Identity, parent);
+        var label = SceneObject.Instantiate(specialSymbolCounterPrefab, symbol.transform.position, Quaternion.Identity, parent);
+        // the offset is in the canvas's own units, which the world position is not
+        label.transform.localPosition += labelOffset;
         var text = label.GetComponentInChildren<Text>(includeInactive: true);
         if (text != null) text.text = string.Format(CultureInfo.InvariantCulture, "x{0}", count);
         specialSymbolUIs.Add(label);
