@@ -20,15 +20,16 @@ public static partial class SlotArt
         Special = EgyptSun,
         FrameDecor = (c, r) =>
         {
-            // a band of lapis and gold squares along the top and bottom
-            using var lapis = Fill(C("#2A5AD0"));
-            using var gold = Fill(C("#F2C84A"));
-            for (float x = r.Left + 70; x < r.Right - 70; x += 28)
-            {
-                var p = ((int)((x - r.Left) / 28) % 2 == 0) ? lapis : gold;
-                c.DrawRect(x, r.Top + 14, 18, 14, p);
-                c.DrawRect(x, r.Bottom - 28, 18, 14, p);
-            }
+            // lapis and gold stripes along the band: they run along it, so they stretch without changing
+            using (var lapis = Stroke(C("#2A5AD0"), 6))
+            using (var gold = Stroke(C("#F2C84A"), 3))
+                foreach (var (d, paint) in new[] { (18f, lapis), (27f, gold) })
+                {
+                    c.DrawLine(r.Left + 60, r.Top + d, r.Right - 60, r.Top + d, paint);
+                    c.DrawLine(r.Left + 60, r.Bottom - d, r.Right - 60, r.Bottom - d, paint);
+                    c.DrawLine(r.Left + d, r.Top + 60, r.Left + d, r.Bottom - 60, paint);
+                    c.DrawLine(r.Right - d, r.Top + 60, r.Right - d, r.Bottom - 60, paint);
+                }
             CornerStuds(c, r, G("#FFF6C2", "#F2B72A", "#9A5A06", "#3A1C00", 3), 11);
         },
     };
