@@ -24,9 +24,14 @@ public static class SlotArtShowcase
 
         var canvas = Ui.Canvas("SlotArtCanvas", Ui.Landscape);
         var machines = SlotArt.Machines;
-        float left = -(machines.Count * ColumnWidth + (machines.Count - 1) * Gap) / 2 + ColumnWidth / 2;
+        float width = machines.Count * ColumnWidth + (machines.Count - 1) * Gap;
+        // every machine on screen: the row shrinks when there are more than the canvas holds
+        var row = Ui.Node(canvas, "Machines", new Vector2(width, ColumnHeight));
+        float scale = Math.Min(1f, (Ui.Landscape.X - 2 * Gap) / width);
+        row.transform.localScale = new Vector3(scale, scale, 1f);
+        float left = -width / 2 + ColumnWidth / 2;
         for (int i = 0; i < machines.Count; i++)
-            Column(canvas, machines[i], left + i * (ColumnWidth + Gap));
+            Column(row, machines[i], left + i * (ColumnWidth + Gap));
     }
 
     private static void Column(SceneObject canvas, string machine, float x)
