@@ -148,6 +148,21 @@ public class SpecialSymbolTests : IDisposable
     }
 
     [Fact]
+    public void A_reward_still_waiting_for_its_OK_when_the_game_quit_is_paid_at_the_next_start()
+    {
+        using var e = new Tovabell.Tests.Game.Economy.EconomyHost();
+        var boot = e.Boot();
+        // what the popup keeps while it waits (the table test checks it is kept); then the game quits
+        Settings.SetString(SpecialSymbolCount.HeldKey, "60000");
+        SceneObject.Destroy(boot);
+        e.Host.Step();
+        e.Boot();
+        Assert.Equal(10_000 + 60_000, e.Coins.coinBalance);
+        Assert.False(Settings.HasKey(SpecialSymbolCount.HeldKey));
+        Assert.True(e.Logged("A special reward of 60000 was waiting in its popup when the game closed; paid now."));
+    }
+
+    [Fact]
     public void A_reward_confirmed_while_a_win_popup_is_open_is_paid_at_once()
     {
         var m = Open(balance: 1_000_000);
