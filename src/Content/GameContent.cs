@@ -64,5 +64,6 @@ public static class GameContent
         MachineScene.RegisterAll();
         SceneManager.Register(JackpotShowcase.Name, JackpotShowcase.Build, ScreenOrientation.LandscapeRight);
         SceneManager.Register(ScatterBarShowcase.Name, ScatterBarShowcase.Build, ScreenOrientation.Portrait);
+        SceneManager.Register(SpecialSymbolShowcase.Name, SpecialSymbolShowcase.Build, ScreenOrientation.LandscapeRight);
     }
 }

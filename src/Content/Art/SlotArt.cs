@@ -23,7 +23,8 @@ public static partial class SlotArt
     // backgrounds are painted at half the reference canvas and scaled up: a quarter of the pixels to paint and hold
     public const int BackgroundScale = 2;
 
-    public static IReadOnlyList<string> Machines { get; } = new[] { "Neon", "Forest", "Jackpot777", "Pirates", "Chinese", "Zeus", "Donut" };
+    public static IReadOnlyList<string> Machines { get; } = new[] { "Neon", "Forest", "Jackpot777", "Pirates", "Chinese", "Zeus", "Donut", "Underwater", "Egypt" };
+    public const string SpecialSymbol = "SPECIALSYMBOL";
     public static IReadOnlyList<string> JackpotTiers { get; } = new[] { "GRAND", "MAJOR", "MINOR", "MINI" };
 
     /// <summary>How a machine looks: its palette, title and painters.</summary>
@@ -37,6 +38,8 @@ public static partial class SlotArt
         /// <summary>Extra ornaments on the reel frame (corners), painted last.</summary>
         public Action<SKCanvas, SKRect>? FrameDecor;
         public bool Jackpots;
+        /// <summary>The machine's counted special symbol ("SPECIALSYMBOL"), where it has one.</summary>
+        public Action<SKCanvas>? Special;
     }
 
     private static readonly Dictionary<string, Machine> Table = new(StringComparer.Ordinal);
@@ -47,7 +50,7 @@ public static partial class SlotArt
 
     static SlotArt()
     {
-        foreach (var m in new[] { NeonMachine(), ForestMachine(), Jackpot777Machine(), PiratesMachine(), ChineseMachine(), ZeusMachine(), DonutMachine() })
+        foreach (var m in new[] { NeonMachine(), ForestMachine(), Jackpot777Machine(), PiratesMachine(), ChineseMachine(), ZeusMachine(), DonutMachine(), UnderwaterMachine(), EgyptMachine() })
             Table[m.Key] = m;
     }
 
@@ -56,11 +59,12 @@ public static partial class SlotArt
 
     public static string PathOf(string machine, string name) => Folder + machine + "/" + name;
 
-    /// <summary>Pay symbols first, then "WILD" and "FREESPIN", then the jackpot tiers where the machine has them.</summary>
+    /// <summary>Pay symbols first, then "WILD" and "FREESPIN", then "SPECIALSYMBOL" and the jackpot tiers where the machine has them.</summary>
     public static IReadOnlyList<string> SymbolNames(string machine)
     {
         if (!TryMachine(machine, "symbol names", out var m)) return Array.Empty<string>();
         var names = m.Pays.Select(p => p.Name).Concat(new[] { "WILD", "FREESPIN" });
+        if (m.Special != null) names = names.Append(SpecialSymbol);
         return (m.Jackpots ? names.Concat(JackpotTiers) : names).ToArray();
     }
 
@@ -72,6 +76,7 @@ public static partial class SlotArt
             if (p.Name == symbolName) paint = p.Paint;
         if (symbolName == "WILD") paint = c => PaintWild(c, m);
         else if (symbolName == "FREESPIN") paint = c => PaintFreeSpin(c, m);
+        else if (symbolName == SpecialSymbol && m.Special != null) paint = m.Special;
         else if (m.Jackpots && Array.IndexOf(TierArray, symbolName) >= 0) paint = c => PaintTierSymbol(c, m, symbolName);
         if (paint == null)
         {

@@ -138,6 +138,7 @@ public class CoinsManager : Component
     {
         PayHeldAtQuit(HeldWinKey, "win held at quit", "A win of {0} was waiting in its popup when the game closed; paid now.");
         PayHeldAtQuit(HeldLevelRewardsKey, "level reward held at quit", "Level rewards of {0} were waiting in their popups when the game closed; paid now.");
+        PayHeldAtQuit(Machines.SpecialSymbolCount.HeldKey, "special reward held at quit", "A special reward of {0} was waiting in its popup when the game closed; paid now.");
         // at once: a kill in the next second must not find the held coins still stored and pay them again
         if (Settings.IsDirty) Settings.Save();
     }

@@ -62,6 +62,8 @@ public static class MachineCatalog
         name = "Underwater", shownName = "Underwater Treasures", sceneName = "UnderwaterTheme", orientation = ScreenOrientation.LandscapeRight,
         table = "machines/underwater", events = MachineEvents.For("UNDERWATER"),
         tile = new(SlotTheme.Underwater, popupNumber: 3, unlockLevel: 20),
+        parts = MachineParts.Of<UnderwaterTheme.SlotManager, UnderwaterTheme.ReelRotation, UnderwaterTheme.SlotSymbolScript, UnderwaterTheme.SpinButtonHandler>(),
+        features = new[] { FeaturePart.SpecialSymbolCount },
     };
 
     public static readonly MachineDefinition Egypt = new()
@@ -69,6 +71,9 @@ public static class MachineCatalog
         name = "Egypt", shownName = "Egyptian", sceneName = "EgyptTheme", orientation = ScreenOrientation.LandscapeRight,
         table = "machines/egypt", music = a => a.egyptBGM, events = MachineEvents.For("EGYPTIAN"),
         tile = new(SlotTheme.Egypt, popupNumber: 7, unlockLevel: 26),
+        parts = MachineParts.Of<EgyptTheme.SlotManager, EgyptTheme.ReelRotation, EgyptTheme.SlotSymbolScript, EgyptTheme.SpinButtonHandler>(),
+        // the count labels sit under their symbols; the count starts before the countdown counts the spin
+        features = new[] { FeaturePart.SpecialSymbolCountAt(new System.Numerics.Vector3(0, -50, 0)), FeaturePart.SpinAdCountdown },
     };
 
     public static readonly MachineDefinition Zeus = new()

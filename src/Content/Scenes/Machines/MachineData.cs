@@ -15,6 +15,8 @@ public sealed class MachineData
     /// <summary>Symbol name → <see cref="StandardAnimationType"/> name; the rest use <see cref="defaultEffect"/>.</summary>
     public Dictionary<string, string> effects = new();
     public string defaultEffect = nameof(StandardAnimationType.Heartbeat);
+    /// <summary>The bet multipliers for five to ten special symbols, on the machines that count them.</summary>
+    public SpecialSymbolRewardData? special;
 
     public const int ReelCount = 5;
 
@@ -61,6 +63,20 @@ public sealed class MachineData
             row.match5Percent = Sane(row.match5Percent);
         }
         data.effects ??= new();
+        if (data.special != null)
+        {
+            var t = data.special;
+            foreach (var count in Enumerable.Range(SpecialSymbolCount.PreviewFirst, SpecialSymbolCount.PreviewLast - SpecialSymbolCount.PreviewFirst + 1))
+                if (t.GetRewardMultiplier(count) < 0)
+                    Log.Warning($"Machine table \"{resource}\": {count} special symbols pay {t.GetRewardMultiplier(count)} times the bet; that count pays nothing.");
+            t.reward5Symbols = Math.Max(0, t.reward5Symbols);
+            t.reward6Symbols = Math.Max(0, t.reward6Symbols);
+            t.reward7Symbols = Math.Max(0, t.reward7Symbols);
+            t.reward8Symbols = Math.Max(0, t.reward8Symbols);
+            t.reward9Symbols = Math.Max(0, t.reward9Symbols);
+            t.reward10Symbols = Math.Max(0, t.reward10Symbols);
+            t.symbolName ??= SpecialSymbolCount.DefaultSymbol;
+        }
         return data;
     }
 

@@ -16,6 +16,7 @@ public static partial class MachineScene
         public void ReelLights() => parts.AddFeature<ReelLights>().bgLoop = MarqueeLights(parts);
 
         public void ScatterBar(string scatterSymbol) => ScatterBarScene.Add(parts, scatterSymbol);
+        public void SpecialSymbolCount(Vector3 labelOffset) => SpecialSymbolScene.Add(parts, labelOffset);
 
         public void JackpotBars<TManager, TBar, TController>()
             where TManager : JackpotManagerBase<TManager, TBar, TController>, new()

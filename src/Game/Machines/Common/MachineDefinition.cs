@@ -109,6 +109,8 @@ public interface IFeatureBuilder
     void ReelLights();
 
     void ScatterBar(string scatterSymbol);
+    /// <summary>The count labels, the reward popup and the six preview labels; each label sits <paramref name="labelOffset"/> from its symbol.</summary>
+    void SpecialSymbolCount(System.Numerics.Vector3 labelOffset);
 
     void JackpotBars<TManager, TBar, TController>()
         where TManager : JackpotManagerBase<TManager, TBar, TController>, new()
@@ -133,6 +135,12 @@ public abstract class FeaturePart
 
     /// <summary>The scatter bar both scatter-bar machines share, filled by runs of <paramref name="scatterSymbol"/>.</summary>
     public static FeaturePart ScatterBar(string scatterSymbol) => new Simple("scatter bar", b => b.ScatterBar(scatterSymbol));
+    /// <summary>The special symbols counted after every spin, five to ten paying the bet times the table (labels beside the symbols).</summary>
+    public static readonly FeaturePart SpecialSymbolCount = SpecialSymbolCountAt(new System.Numerics.Vector3(50, 50, 0));
+
+    /// <summary>The special-symbol count with its labels at <paramref name="labelOffset"/> from each symbol.</summary>
+    public static FeaturePart SpecialSymbolCountAt(System.Numerics.Vector3 labelOffset)
+        => new Simple("special-symbol count", b => b.SpecialSymbolCount(labelOffset));
 
     /// <summary>The four jackpot bars of a machine's own jackpot classes.</summary>
     public static FeaturePart JackpotBars<TManager, TBar, TController>()

@@ -24,6 +24,8 @@ public class MachineTablesTests(ITestOutputHelper output) : IDisposable
         { "machines/forest", "Forest" },
         { "machines/jackpot777", "Jackpot777" },
         { "machines/skeleton", "Neon" },
+        { "machines/underwater", "Underwater" },
+        { "machines/egypt", "Egypt" },
     };
 
     private MachineData Load(string resource, string art)
@@ -54,7 +56,7 @@ public class MachineTablesTests(ITestOutputHelper output) : IDisposable
             Assert.All(strip, s => Assert.Contains(s, names));
             Assert.Contains("WILD", strip);
         });
-        var paying = names.Where(n => n is not ("WILD" or "FREESPIN")).ToArray();
+        var paying = names.Where(n => n is not ("WILD" or "FREESPIN" or SlotArt.SpecialSymbol)).ToArray();
         Assert.Equal(paying.OrderBy(n => n), data.rewards.Select(r => r.symbolName).OrderBy(n => n));
         Assert.All(data.rewards, r => Assert.True(0 < r.match3Percent && r.match3Percent < r.match4Percent && r.match4Percent < r.match5Percent));
     }
@@ -77,7 +79,7 @@ public class MachineTablesTests(ITestOutputHelper output) : IDisposable
         var grid = new string?[rows, 5];
         const int spins = 150_000;
         const long bet = 1_000_000;
-        double won = 0, freeSpins = 0;
+        double won = 0, freeSpins = 0, special = 0;
         int hits = 0;
         for (int n = 0; n < spins; n++)
         {
@@ -94,13 +96,20 @@ public class MachineTablesTests(ITestOutputHelper output) : IDisposable
             }
             var result = PaylineEvaluator.Evaluate(grid, lines, rows, (name, len) => PaylineEvaluator.Percent(data.rewards, name, len), bet);
             won += result.total;
+            // the special symbols on screen pay the bet times the table's multiplier, free spins included
+            if (data.special != null)
+            {
+                int count = 0;
+                foreach (var name in grid) if (name == SlotArt.SpecialSymbol) count++;
+                special += data.special.RewardFor(bet, count);
+            }
             freeSpins += result.freeSpinsWon;
             if (result.total > 0) hits++;
         }
         // free spins play at the same bet and may win more free spins
-        double perSpin = won / spins / bet, f = freeSpins / spins;
+        double perSpin = (won + special) / spins / bet, f = freeSpins / spins;
         double rtp = perSpin / (1 - f);
-        output.WriteLine($"{resource}: return to player {rtp:P1}, a win on {(double)hits / spins:P0} of spins, {f:F3} free spins per spin");
+        output.WriteLine($"{resource}: return to player {rtp:P1} (special rewards {special / spins / bet / (1 - f):P1}), a win on {(double)hits / spins:P0} of spins, {f:F3} free spins per spin");
         Assert.InRange(rtp, 0.92, 0.99);
     }
 }

@@ -67,6 +67,41 @@ public class MachineVisualTests
         AssertPortrait(claim);
     }
 
+    /// <summary>The special-symbol machines in a landscape window: each after a spin, and the undersea showcase's count and reward popup.</summary>
+    [DisplayFact]
+    public void Special_symbol_machines_and_their_reward_popup()
+    {
+        using var dir = new Engine.TempDir();
+        var shots = new List<string>();
+        foreach (var scene in new[] { "UnderwaterTheme", "EgyptTheme" })
+        {
+            var after = VisualSmokeTests.ArtifactPath($"{scene}-spin.png");
+            File.Delete(after);
+            var script = dir.File(scene + ".txt");
+            File.WriteAllText(script, $"wait 5.5\nclick SpinButton\nwait 4.2\nscreenshot {after}\nquit\n");
+            var (code, err) = VisualSmokeTests.RunGame(dir.File(scene), "--scene", scene, "--seed", "3", "--script", script);
+            Assert.True(code == 0, $"exit {code}: {err}");
+            shots.Add(after);
+        }
+        var count = VisualSmokeTests.ArtifactPath("SpecialSymbolShowcase-count.png");
+        var reward = VisualSmokeTests.ArtifactPath("SpecialSymbolShowcase-reward.png");
+        var steps = dir.File("showcase.txt");
+        File.WriteAllText(steps, $"wait 1.9\nscreenshot {count}\nwait 1.6\nscreenshot {reward}\nquit\n");
+        var (c2, e2) = VisualSmokeTests.RunGame(dir.File("showcase"), "--scene", "SpecialSymbolShowcase", "--script", steps);
+        Assert.True(c2 == 0, $"exit {c2}: {e2}");
+        shots.Add(count);
+        shots.Add(reward);
+        foreach (var png in shots)
+        {
+            Assert.True(File.Exists(png), $"no screenshot at {png}");
+            int w, h;
+            using (var bmp = SkiaSharp.SKBitmap.Decode(png)) (w, h) = (bmp.Width, bmp.Height);
+            Assert.InRange((float)w / h, 1.74f, 1.81f);
+            VisualSmokeTests.AssertPicture(png, w, h);
+        }
+        Console.WriteLine(string.Join(", ", shots));
+    }
+
     /// <summary>A portrait window's picture (the window shrinks to fit a small screen, keeping its shape), not blank.</summary>
     private static void AssertPortrait(string png)
     {

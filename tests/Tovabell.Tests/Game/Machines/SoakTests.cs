@@ -55,6 +55,9 @@ public class SoakTests(ITestOutputHelper output) : IDisposable
         var coinLines = ledger.Where(l => Kind(l) == "coins").ToList();
         var spinsSeen = ledger.Where(l => Kind(l) == "spin").ToList();
         var payouts = ledger.Where(l => Kind(l) == "freespin-payout").ToList();
+        // special rewards: the wallet's answer on OK ("paid" in the balance, "held" by the win popup)
+        var specials = ledger.Where(l => Kind(l) == "special-reward" && l.GetProperty("settled").GetString() is "paid" or "held").ToList();
+        long paidBySpecial = specials.Sum(l => l.GetProperty("amount").GetInt64());
         long spent = -coinLines.Where(l => Op(l) == "spend").Sum(l => l.GetProperty("amount").GetInt64());
         long credited = coinLines.Where(l => Op(l) is "add" or "force-add").Sum(l => l.GetProperty("amount").GetInt64());
         long charged = spinsSeen.Sum(l => l.GetProperty("charged").GetInt64());
@@ -67,12 +70,13 @@ public class SoakTests(ITestOutputHelper output) : IDisposable
         long claimsHeld = claims.Where(l => l.GetProperty("settled").GetString() == "held").Sum(l => l.GetProperty("amount").GetInt64());
         long jackpotsHeld = -claimsHeld + coinLines.Where(l => l.GetProperty("reason").GetString() == "win popup claim").Sum(l => l.GetProperty("amount").GetInt64())
                             - spinsSeen.Where(l => l.GetProperty("settled").GetString() == "held").Sum(l => l.GetProperty("total").GetInt64())
-                            - payouts.Where(l => l.GetProperty("settled").GetString() == "held").Sum(l => l.GetProperty("amount").GetInt64());
+                            - payouts.Where(l => l.GetProperty("settled").GetString() == "held").Sum(l => l.GetProperty("amount").GetInt64())
+                            - specials.Where(l => l.GetProperty("settled").GetString() == "held").Sum(l => l.GetProperty("amount").GetInt64());
 
         Assert.True(spinsSeen.Count >= Spins, $"{spinsSeen.Count} spin records");
         Assert.Equal(m.Coins.coinBalance - StartBalance, credited - spent);
         Assert.Equal(spent, charged);
-        Assert.Equal(credited, paidAtOnce + paidByRound + jackpots + jackpotsHeld + claimsPaid + claimsHeld);
+        Assert.Equal(credited, paidAtOnce + paidByRound + paidBySpecial + jackpots + jackpotsHeld + claimsPaid + claimsHeld);
         // a claimed popup pays a win the ledger holds: a spin's, a round's or (jackpot machines) a jackpot's
         bool hasJackpot = MachineCatalog.ByScene(scene)!.features.Any(f => f.name == "jackpot bars");
         if (hasJackpot) Assert.True(jackpotsHeld >= 0, $"{jackpotsHeld} claimed beyond the held wins");
@@ -82,14 +86,14 @@ public class SoakTests(ITestOutputHelper output) : IDisposable
         foreach (var l in ledger)
         {
             if (Kind(l) == "coins" && Op(l) != "reset") balance = l.GetProperty("balance").GetInt64();
-            if (Kind(l) is "spin" or "freespin-payout" or "scatter-claim" && l.GetProperty("settled").GetString() == "paid")
+            if (Kind(l) is "spin" or "freespin-payout" or "scatter-claim" or "special-reward" && l.GetProperty("settled").GetString() == "paid")
                 Assert.Equal(balance, l.GetProperty("balance").GetInt64());
         }
         Assert.DoesNotContain(m.Eco.Logs.Entries, e => e.Level == LogLevel.Error);
         Dump(m, scene);
 
         long pending = m.Machine.totalFreeSpinWin;
-        double rtp = (double)(paidAtOnce + paidByRound + pending) / charged;
+        double rtp = (double)(paidAtOnce + paidByRound + paidBySpecial + pending) / charged;
         output.WriteLine($"{scene}: {spinsSeen.Count} spins, {spinsSeen.Count(l => l.GetProperty("free").GetBoolean())} free, " +
                          $"return to player {rtp:P1} over this run, {frames} frames, {watch.Elapsed.TotalSeconds:F1} s");
         Assert.InRange(rtp, 0.5, 1.6);
@@ -118,6 +122,8 @@ public class SoakTests(ITestOutputHelper output) : IDisposable
             ok.onClick.Invoke();
         var scatterOk = SceneObject.Find("ScatterClaimOk");
         if (scatterOk != null && scatterOk.activeInHierarchy) scatterOk.GetComponent<Button>()!.onClick.Invoke();
+        var specialOk = SceneObject.Find("SpecialSymbolOk");
+        if (specialOk != null && specialOk.activeInHierarchy) specialOk.GetComponent<Button>()!.onClick.Invoke();
         var jackpotOk = SceneObject.Find("JackpotOk");
         if (jackpotOk != null && jackpotOk.activeInHierarchy) jackpotOk.GetComponent<Button>()!.onClick.Invoke();
         if (startAutoSpin && !m.Button.autoSpinEnabled && !machine.isSpinning && !machine.IsPopupOpen()) m.Button.EnableAutoSpin();

@@ -113,7 +113,9 @@ public class ThemeButtonTests
         using var l = new LobbyHost();
         l.Returning();
         l.Open(level: 20);
-        l.Tile("Underwater").OnUnderwaterClicked(); // no machine scene registered under that name here
+        // as a build without machine scenes: nothing is registered under the machine's name
+        SceneManager.ClearRegistry();
+        l.Tile("Underwater").OnUnderwaterClicked();
         l.Host.Step();
         Assert.Equal("MenuScene", SceneManager.activeScene?.name);
         Assert.Equal(ScreenOrientation.LandscapeRight, Screen.orientation);
