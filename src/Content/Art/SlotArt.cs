@@ -23,7 +23,7 @@ public static partial class SlotArt
     // backgrounds are painted at half the reference canvas and scaled up: a quarter of the pixels to paint and hold
     public const int BackgroundScale = 2;
 
-    public static IReadOnlyList<string> Machines { get; } = new[] { "Neon", "Forest", "Jackpot777", "Pirates", "Chinese" };
+    public static IReadOnlyList<string> Machines { get; } = new[] { "Neon", "Forest", "Jackpot777", "Pirates", "Chinese", "FarmFrenzy" };
     public static IReadOnlyList<string> JackpotTiers { get; } = new[] { "GRAND", "MAJOR", "MINOR", "MINI" };
 
     /// <summary>How a machine looks: its palette, title and painters.</summary>
@@ -47,7 +47,7 @@ public static partial class SlotArt
 
     static SlotArt()
     {
-        foreach (var m in new[] { NeonMachine(), ForestMachine(), Jackpot777Machine(), PiratesMachine(), ChineseMachine() })
+        foreach (var m in new[] { NeonMachine(), ForestMachine(), Jackpot777Machine(), PiratesMachine(), ChineseMachine(), FarmMachine() })
             Table[m.Key] = m;
     }
 
