@@ -57,7 +57,10 @@ public sealed partial class SlotManager : SlotManagerBase<SlotManager>
 
     private static readonly LineRules FiveRows = ThreeOrFourRows with { wildPlaces = new[] { new GridPlace(Centre, Centre) } };
 
-    protected override LineRules lineRules => currentMachineType == SlotMachineType.FiveByFive ? FiveRows : ThreeOrFourRows;
+    protected override LineRules lineRules => RulesFor(currentMachineType);
+
+    /// <summary>The lines' rules: "COIN" ends a run, free-spin runs are only announced, and on five rows the centre stands in for any symbol.</summary>
+    public static LineRules RulesFor(SlotMachineType type) => type == SlotMachineType.FiveByFive ? FiveRows : ThreeOrFourRows;
 
     protected override PaylineSoundPlacement paylineSound => PaylineSoundPlacement.EffectCycle;
 
