@@ -164,6 +164,7 @@ public static partial class SlotArt
     {
         c.Save();
         c.RotateDegrees(30, Mid, Mid);
+        c.Scale(1.18f, 1.05f, Mid, Mid);
         foreach (var dx in new[] { -22f, 0f, 22f })
         {
             using var leaf = LeafPath(Mid + dx, 48, 16, 44);
