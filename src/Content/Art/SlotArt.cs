@@ -23,7 +23,7 @@ public static partial class SlotArt
     // backgrounds are painted at half the reference canvas and scaled up: a quarter of the pixels to paint and hold
     public const int BackgroundScale = 2;
 
-    public static IReadOnlyList<string> Machines { get; } = new[] { "Neon", "Forest", "Jackpot777", "Pirates", "Chinese", "Zeus", "Donut", "Underwater", "Egypt" };
+    public static IReadOnlyList<string> Machines { get; } = new[] { "Neon", "Forest", "Jackpot777", "Pirates", "Chinese", "Zeus", "Donut", "Underwater", "Egypt", "FarmFrenzy" };
     public const string SpecialSymbol = "SPECIALSYMBOL";
     public static IReadOnlyList<string> JackpotTiers { get; } = new[] { "GRAND", "MAJOR", "MINOR", "MINI" };
 
@@ -50,7 +50,7 @@ public static partial class SlotArt
 
     static SlotArt()
     {
-        foreach (var m in new[] { NeonMachine(), ForestMachine(), Jackpot777Machine(), PiratesMachine(), ChineseMachine(), ZeusMachine(), DonutMachine(), UnderwaterMachine(), EgyptMachine() })
+        foreach (var m in new[] { NeonMachine(), ForestMachine(), Jackpot777Machine(), PiratesMachine(), ChineseMachine(), ZeusMachine(), DonutMachine(), UnderwaterMachine(), EgyptMachine(), FarmMachine() })
             Table[m.Key] = m;
     }
 

@@ -19,6 +19,8 @@ public class CoinsManager : Component
     public const string HeldWinKey = "HeldWinPopup";
     /// <summary>The rewards of completed levels whose popups wait for their collect, kept the same way.</summary>
     public const string HeldLevelRewardsKey = "HeldLevelRewards";
+    /// <summary>A bingo payout waiting for its popup's collect.</summary>
+    public const string HeldBingoWinKey = "HeldBingoWin";
 
     public static CoinsManager? instance { get => _instanceSlot.Value; set => _instanceSlot.Value = value; }
     private static readonly PerWorld<CoinsManager?> _instanceSlot = new();
@@ -137,6 +139,7 @@ public class CoinsManager : Component
     private void PayWinHeldAtQuit()
     {
         PayHeldAtQuit(HeldWinKey, "win held at quit", "A win of {0} was waiting in its popup when the game closed; paid now.");
+        PayHeldAtQuit(HeldBingoWinKey, "bingo held at quit", "A bingo of {0} was waiting in its popup when the game closed; paid now.");
         PayHeldAtQuit(HeldLevelRewardsKey, "level reward held at quit", "Level rewards of {0} were waiting in their popups when the game closed; paid now.");
         PayHeldAtQuit(Machines.SpecialSymbolCount.HeldKey, "special reward held at quit", "A special reward of {0} was waiting in its popup when the game closed; paid now.");
         // at once: a kill in the next second must not find the held coins still stored and pay them again

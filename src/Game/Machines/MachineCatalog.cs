@@ -95,6 +95,19 @@ public static class MachineCatalog
     };
 
     /// <summary>
+    /// The bingo machine (--scene FarmFrenzyTheme): no tile opens it; it plays the 777 machine's
+    /// music and sends its start and exit events.
+    /// </summary>
+    public static readonly MachineDefinition FarmFrenzy = new()
+    {
+        name = "FarmFrenzy", shownName = "Farm Frenzy", sceneName = "FarmFrenzyTheme", orientation = ScreenOrientation.LandscapeRight,
+        table = "machines/farmfrenzy", music = a => a.jackpot777BGM,
+        events = new MachineEvents("", "", "PLAYING_JACKPOT777_THEME", "EXITED_JACKPOT777_THEME"),
+        parts = MachineParts.Of<FarmFrenzyTheme.SlotManager, FarmFrenzyTheme.ReelRotation, FarmFrenzyTheme.SlotSymbolScript, FarmFrenzyTheme.SpinButtonHandler>(),
+        features = new FeaturePart[] { FarmFrenzyTheme.BingoBoardPart.Instance },
+    };
+
+    /// <summary>
     /// The plain copy of the design (--scene SkeletonMachine): no tile, music or events, and the
     /// Neon machine's art.
     /// </summary>
@@ -107,7 +120,7 @@ public static class MachineCatalog
 
     public static readonly IReadOnlyList<MachineDefinition> All = new[]
     {
-        Jackpot777, Neon, Forest, Pirates, Chinese, Underwater, Egypt, Zeus, Donut, Skeleton,
+        Jackpot777, Neon, Forest, Pirates, Chinese, Underwater, Egypt, Zeus, Donut, FarmFrenzy, Skeleton,
     };
 
     /// <summary>The machines with a lobby tile, in the order of their unlock levels.</summary>

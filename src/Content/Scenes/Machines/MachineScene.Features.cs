@@ -9,7 +9,7 @@ namespace Tovabell.Content.Scenes.Machines;
 public static partial class MachineScene
 {
     /// <summary>The scene pieces of each feature a definition names, put on the machine just built.</summary>
-    private sealed class FeatureBuilder(MachineSceneParts parts) : IFeatureBuilder
+    private sealed class FeatureBuilder(MachineSceneParts parts) : IFeatureBuilder, FarmFrenzyTheme.IBingoBoardBuilder
     {
         public void SpinAdCountdown() => parts.AddFeature<SpinAdCountdown>().spinCounter = SpinCounter(parts);
 
@@ -23,6 +23,8 @@ public static partial class MachineScene
             where TBar : JackpotProgressBarBase<TManager, TBar, TController>, new()
             where TController : JackpotUIControllerBase<TManager, TBar, TController>, new()
             => parts.manager.features.Add(JackpotScene.Add<TManager, TBar, TController>(parts));
+
+        public void BingoBoard() => BingoScene.Add(parts);
     }
 
     /// <summary>The spins left until the next interstitial, in a small plate at the reel frame's top corner.</summary>

@@ -33,6 +33,9 @@ public abstract class ReelRotationCore : Component
     /// <summary>Whether the reel plays its spin and stop sounds and gives the stop pulse.</summary>
     protected virtual bool givesStopFeedback => true;
 
+    /// <summary>Whether a stop gives the haptic pulse (when the player has vibration on).</summary>
+    protected virtual bool givesHapticPulse => true;
+
     public override void Start()
     {
         ShuffleSymbols();
@@ -258,7 +261,7 @@ public abstract class ReelRotationCore : Component
         AlignSymbolsToPositions();
         OnSnapped();
         if (!givesStopFeedback) return;
-        if (Settings.GetInt("Vibration", 0) == 1) Haptics.LightImpact();
+        if (givesHapticPulse && Settings.GetInt("Vibration", 0) == 1) Haptics.LightImpact();
         PlayClip(a => a.slotMachineStopSound);
     }
 

@@ -68,6 +68,8 @@ public class SoakTests(ITestOutputHelper output) : IDisposable
         var claims = ledger.Where(l => Kind(l) == "scatter-claim").ToList();
         long claimsPaid = claims.Where(l => l.GetProperty("settled").GetString() == "paid").Sum(l => l.GetProperty("amount").GetInt64());
         long claimsHeld = claims.Where(l => l.GetProperty("settled").GetString() == "held").Sum(l => l.GetProperty("amount").GetInt64());
+        var bingos = ledger.Where(l => Kind(l) == "bingo-payout").ToList();
+        long bingoPaid = bingos.Where(l => l.GetProperty("settled").GetString() == "paid").Sum(l => l.GetProperty("amount").GetInt64());
         long jackpotsHeld = -claimsHeld + coinLines.Where(l => l.GetProperty("reason").GetString() == "win popup claim").Sum(l => l.GetProperty("amount").GetInt64())
                             - spinsSeen.Where(l => l.GetProperty("settled").GetString() == "held").Sum(l => l.GetProperty("total").GetInt64())
                             - payouts.Where(l => l.GetProperty("settled").GetString() == "held").Sum(l => l.GetProperty("amount").GetInt64())
@@ -76,9 +78,9 @@ public class SoakTests(ITestOutputHelper output) : IDisposable
         Assert.True(spinsSeen.Count >= Spins, $"{spinsSeen.Count} spin records");
         Assert.Equal(m.Coins.coinBalance - StartBalance, credited - spent);
         Assert.Equal(spent, charged);
-        Assert.Equal(credited, paidAtOnce + paidByRound + paidBySpecial + jackpots + jackpotsHeld + claimsPaid + claimsHeld);
-        // a claimed popup pays a win the ledger holds: a spin's, a round's or (jackpot machines) a jackpot's
-        bool hasJackpot = MachineCatalog.ByScene(scene)!.features.Any(f => f.name == "jackpot bars");
+        Assert.Equal(credited, paidAtOnce + paidByRound + paidBySpecial + jackpots + bingoPaid + jackpotsHeld + claimsPaid + claimsHeld);
+        // a claimed popup pays a win the ledger holds: a spin's, a round's, (jackpot machines) a jackpot's or (bingo) a bingo's
+        bool hasJackpot = MachineCatalog.ByScene(scene)!.features.Any(f => f.name is "jackpot bars" or "bingo board");
         if (hasJackpot) Assert.True(jackpotsHeld >= 0, $"{jackpotsHeld} claimed beyond the held wins");
         else Assert.Equal(0, jackpotsHeld);
         // the ledger says "paid" only of a win the balance already holds
@@ -86,7 +88,7 @@ public class SoakTests(ITestOutputHelper output) : IDisposable
         foreach (var l in ledger)
         {
             if (Kind(l) == "coins" && Op(l) != "reset") balance = l.GetProperty("balance").GetInt64();
-            if (Kind(l) is "spin" or "freespin-payout" or "scatter-claim" or "special-reward" && l.GetProperty("settled").GetString() == "paid")
+            if (Kind(l) is "spin" or "freespin-payout" or "scatter-claim" or "special-reward" or "bingo-payout" && l.GetProperty("settled").GetString() == "paid")
                 Assert.Equal(balance, l.GetProperty("balance").GetInt64());
         }
         Assert.DoesNotContain(m.Eco.Logs.Entries, e => e.Level == LogLevel.Error);
@@ -126,6 +128,8 @@ public class SoakTests(ITestOutputHelper output) : IDisposable
         if (specialOk != null && specialOk.activeInHierarchy) specialOk.GetComponent<Button>()!.onClick.Invoke();
         var jackpotOk = SceneObject.Find("JackpotOk");
         if (jackpotOk != null && jackpotOk.activeInHierarchy) jackpotOk.GetComponent<Button>()!.onClick.Invoke();
+        var bingoCollect = SceneObject.Find("BingoCollect");
+        if (bingoCollect != null && bingoCollect.activeInHierarchy) bingoCollect.GetComponent<Button>()!.onClick.Invoke();
         if (startAutoSpin && !m.Button.autoSpinEnabled && !machine.isSpinning && !machine.IsPopupOpen()) m.Button.EnableAutoSpin();
     }
 
