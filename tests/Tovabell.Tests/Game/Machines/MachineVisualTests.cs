@@ -102,6 +102,44 @@ public class MachineVisualTests
         Console.WriteLine(string.Join(", ", shots));
     }
 
+    /// <summary>The farm machine's board paying a line in a landscape window, its collect popup, and the collect tap paying it.</summary>
+    [DisplayFact]
+    public void The_bingo_board_mid_payout_and_its_collect_popup()
+    {
+        using var dir = new Engine.TempDir();
+        var payout = VisualSmokeTests.ArtifactPath("BingoShowcase-payout.png");
+        var popup = VisualSmokeTests.ArtifactPath("BingoShowcase-popup.png");
+        File.Delete(payout);
+        File.Delete(popup);
+        var steps = dir.File("steps.txt");
+        // the line lands at 0.5 s; the values count into the banner, then the multiplier, then the popup (about 14 s in)
+        File.WriteAllText(steps, $"wait 5\nscreenshot {payout}\nwait 12\nscreenshot {popup}\nclick BingoCollect\nwait 2\nclick Claim\nwait 1\nquit\n");
+        var data = dir.File("data");
+        var (code, err) = VisualSmokeTests.RunGame(data, "--scene", "BingoShowcase", "--script", steps);
+        Assert.True(code == 0, $"exit {code}: {err}");
+        foreach (var png in new[] { payout, popup })
+        {
+            Assert.True(File.Exists(png), $"no screenshot at {png}");
+            int w, h;
+            using (var bmp = SkiaSharp.SKBitmap.Decode(png)) (w, h) = (bmp.Width, bmp.Height);
+            Assert.InRange((float)w / h, 1.74f, 1.81f);
+            VisualSmokeTests.AssertPicture(png, w, h);
+        }
+        var lines = File.ReadAllLines(Path.Combine(data, global::Ledger.FileName)).Where(l => l.Length > 0)
+            .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.Clone()).ToList();
+        // above the big-win line the collect hands the bingo to the win popup, whose claim pays it
+        var bingo = Assert.Single(lines, l => l.GetProperty("kind").GetString() == "bingo-payout");
+        Assert.Equal("held", bingo.GetProperty("settled").GetString());
+        int multiplier = bingo.GetProperty("multiplier").GetInt32();
+        Assert.InRange(multiplier, 2, 4);
+        long amount = 14_000L * multiplier;
+        Assert.Equal(amount, bingo.GetProperty("amount").GetInt64());
+        var coins = lines.Where(l => l.GetProperty("kind").GetString() == "coins").ToList();
+        Assert.Equal(amount, coins[^1].GetProperty("amount").GetInt64());
+        Assert.Equal(10_000L + amount, coins[^1].GetProperty("balance").GetInt64());
+        Console.WriteLine($"{payout}, {popup}");
+    }
+
     /// <summary>A portrait window's picture (the window shrinks to fit a small screen, keeping its shape), not blank.</summary>
     private static void AssertPortrait(string png)
     {

@@ -210,6 +210,39 @@ public class BingoSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_bingo_waiting_in_its_popup_when_the_game_is_killed_is_paid_once_at_the_next_start()
+    {
+        var m = Open();
+        var f = Of(m);
+        NoCoins(m);
+        Reel(m, 0, "COIN", 300);
+        m.Spin();
+        m.Host.RunUntil(() => PopupOpen(f), 12f, "the popup");
+        long balance = m.Coins.coinBalance;
+        // a kill leaves only what was on disk when the popup opened
+        using var dir = new Tovabell.Tests.Engine.TempDir();
+        foreach (var file in Directory.GetFiles(m.Eco.Dir.Path).Where(p => !p.EndsWith(".lock")))
+            File.Copy(file, Path.Combine(dir.Path, Path.GetFileName(file)));
+        m.Eco.Kill();
+        _m = null;
+
+        for (int start = 0; start < 2; start++)
+        {
+            using var eco = new Tovabell.Tests.Game.Economy.EconomyHost(dir: dir);
+            eco.Boot();
+            eco.Host.RunFor(0.5f);
+            Assert.Equal(balance + 1_500, eco.Coins.coinBalance);
+            Assert.False(Settings.HasKey(Farm.HeldBingoKey));
+            eco.Kill();
+        }
+        var lines = File.ReadAllLines(dir.File(global::Ledger.FileName)).Where(l => l.Length > 0)
+            .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.Clone()).ToList();
+        Assert.Single(lines, l => l.GetProperty("kind").GetString() == "coins"
+            && l.GetProperty("reason").GetString() == "bingo held at quit" && l.GetProperty("amount").GetInt64() == 1_500);
+        Assert.DoesNotContain(lines, l => l.GetProperty("kind").GetString() == "bingo-payout" && l.GetProperty("settled").GetString() == "paid");
+    }
+
+    [Fact]
     public void A_seeded_session_on_the_shipped_table_completes_a_line_and_collects_it()
     {
         var m = Open(seed: 11);
