@@ -24,10 +24,7 @@ public static class FrameworkDemo
         FrameworkUi.Room(Name);
         var canvas = Ui.Canvas("DemoCanvas", Ui.Landscape);
 
-        var title = Ui.Image(canvas, "Title", FrameworkArt.Ribbon(), new Vector2(820, 130), new Vector2(0, 460));
-        title.type = Image.Type.Sliced;
-        title.raycastTarget = false;
-        Ui.GoldTitle(title.sceneObject, "Text", "SLOT FRAMEWORK", 60, new Vector2(600, 80), new Vector2(0, 8));
+        FrameworkUi.TitleRibbon(canvas, "SLOT FRAMEWORK");
 
         var status = FrameworkUi.Plate(canvas, "Status", "Pick anything: every control does something.", new Vector2(1240, 70), new Vector2(0, -470), coin: false);
         status.fontSize = 34;

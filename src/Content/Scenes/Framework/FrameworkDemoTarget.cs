@@ -22,10 +22,7 @@ public static class FrameworkDemoTarget
         FrameworkUi.Room(Name);
         var canvas = Ui.Canvas("TargetCanvas", Ui.Landscape);
 
-        var title = Ui.Image(canvas, "Title", FrameworkArt.Ribbon(), new Vector2(820, 130), new Vector2(0, 460));
-        title.type = Image.Type.Sliced;
-        title.raycastTarget = false;
-        Ui.GoldTitle(title.sceneObject, "Text", "SCENE LOADED", 60, new Vector2(600, 80), new Vector2(0, 8));
+        FrameworkUi.TitleRibbon(canvas, "SCENE LOADED");
 
         var panel = FrameworkUi.Panel(canvas, "Panel", "", new Vector2(1240, 780), new Vector2(0, -50)).sceneObject;
         var index = SceneManager.GetScene(Name)?.buildIndex ?? -1;

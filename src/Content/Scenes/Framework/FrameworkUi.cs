@@ -82,6 +82,16 @@ internal static class FrameworkUi
     }
 
     /// <summary>The wall behind a framework scene: its camera and the painted cabinet, in the world.</summary>
+    /// <summary>The gold-lettered ribbon across the top of a framework screen.</summary>
+    public static Image TitleRibbon(SceneObject canvas, string text)
+    {
+        var title = Ui.Image(canvas, "Title", FrameworkArt.Ribbon(), new Vector2(820, 130), new Vector2(0, 460));
+        title.type = Image.Type.Sliced;
+        title.raycastTarget = false;
+        Ui.GoldTitle(title.sceneObject, "Text", text, 60, new Vector2(600, 80), new Vector2(0, 8));
+        return title;
+    }
+
     public static Camera Room(string name)
     {
         var camGo = new SceneObject("Main Camera") { tag = "MainCamera" };
