@@ -44,6 +44,9 @@ public sealed class SlotPlayer : Component
     public float LevelProgress { get; private set; }
     private int rewardedLevel;
 
+    /// <summary>The saved balance, level and progress have been read (the player has started).</summary>
+    public bool IsLoaded { get; private set; }
+
     public bool SaveData => saveData;
     public int MinWin => minWin;
     public bool UseBigWinCongratulation => useBigWinCongratulation;
@@ -95,6 +98,7 @@ public sealed class SlotPlayer : Component
         LoadLevelEvent.Invoke(Level);
 
         SetLevelProgress(saveData ? Settings.GetFloat(saveLevelProgressKey, 0f) : 0f, false);
+        IsLoaded = true;
         LoadLevelProgressEvent.Invoke(LevelProgress);
     }
 
