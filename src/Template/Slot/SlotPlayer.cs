@@ -81,13 +81,13 @@ public sealed class SlotPlayer : Component
         Validate();
         if (saveData)
         {
-            bool had = Settings.HasKey(saveCoinsKey);
+            bool had = SlotCoinsStore.Has(saveCoinsKey);
             int stored = Settings.GetInt(saveCoinsKey, defCoinsCount);
-            Coins = Math.Max(0, stored);
+            Coins = SlotCoinsStore.Read(saveCoinsKey, defCoinsCount);
             if (!had || stored != Coins)
             {
                 if (stored < 0) Log.Warning($"Saved framework balance {stored} is negative; reset to 0.");
-                Settings.SetInt(saveCoinsKey, Coins);
+                SlotCoinsStore.Write(saveCoinsKey, Coins);
             }
         }
         else Coins = defCoinsCount;
@@ -109,7 +109,7 @@ public sealed class SlotPlayer : Component
         int c = Math.Max(0, count);
         if (c == Coins) return;
         Coins = c;
-        if (saveData) Settings.SetInt(saveCoinsKey, Coins);
+        if (saveData) SlotCoinsStore.Write(saveCoinsKey, Coins);
         ChangeCoinsEvent.Invoke(Coins);
     }
 
