@@ -67,5 +67,6 @@ public static class GameContent
         SceneManager.Register(SpecialSymbolShowcase.Name, SpecialSymbolShowcase.Build, ScreenOrientation.LandscapeRight);
         SceneManager.Register(BingoShowcase.Name, BingoShowcase.Build, ScreenOrientation.LandscapeRight);
         SceneManager.Register(FrameworkText.Name, FrameworkText.Build, ScreenOrientation.LandscapeRight, FrameworkText.Prepare);
+        SceneManager.Register(FrameworkBonusDemo.Name, FrameworkBonusDemo.Build, ScreenOrientation.LandscapeRight, FrameworkBonusDemo.Prepare);
     }
 }
