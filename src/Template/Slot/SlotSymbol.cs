@@ -121,7 +121,17 @@ public sealed class SlotSymbol : Component
         speed = dt > 0f ? (pos - oldPos).Length() / dt : 0f;
         oldPos = pos;
         ChoosePicture(speed > BlurSpeed);
+        // a drum shows no inside: tiles on the far half, turned away from the camera, stay dark
+        bool facing = transform.forward.Z > 0f;
+        if (facing != FacesCamera)
+        {
+            FacesCamera = facing;
+            ApplyShown();
+        }
     }
+
+    /// <summary>The tile's picture side is turned towards the camera.</summary>
+    public bool FacesCamera { get; private set; } = true;
 
     public void SetIcon(SlotIcon? icon, int iconID)
     {
@@ -149,8 +159,17 @@ public sealed class SlotSymbol : Component
 
     public void ShowSymbol() => SetShown(true);
 
+    private bool hiddenForWin;
+
     private void SetShown(bool shown)
     {
+        hiddenForWin = !shown;
+        ApplyShown();
+    }
+
+    private void ApplyShown()
+    {
+        bool shown = !hiddenForWin && FacesCamera;
         if (sR.Exists()) sR.enabled = shown;
         else if (deformer.Exists() && deformer.mR.Exists()) deformer.mR.enabled = shown;
     }

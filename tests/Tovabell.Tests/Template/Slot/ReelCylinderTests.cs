@@ -124,6 +124,27 @@ public class ReelCylinderTests : IDisposable
     }
 
     [Fact]
+    public void Only_tiles_turned_towards_the_camera_are_drawn_and_a_hidden_symbol_stays_hidden()
+    {
+        var rig = new SlotRig(6, new[] { 3 }, _ => SlotRig.Counting(6));
+        var reel = rig.machine.reels[0];
+        _host.Step();
+        string Drawn() => string.Concat(reel.slotSymbols.Select(s => s.sR!.enabled ? "+" : "."));
+        // tile i stands at 12i - 12 degrees: tiles 0..8 and 24..29 face the camera
+        Assert.Equal(new string('+', 9) + new string('.', 15) + new string('+', 6), Drawn());
+        reel.slotSymbols[1].HideSymbol();
+        bool done = false;
+        Spin(reel, 3, () => done = true);
+        _host.RunUntil(() => done, 5f, "reel stop");
+        _host.Step();
+        // turned down by 9 tiles: tiles 3..17 face the camera now
+        Assert.Equal(new string('.', 3) + new string('+', 15) + new string('.', 12), Drawn());
+        Assert.False(reel.slotSymbols[1].sR!.enabled);
+        reel.slotSymbols[1].ShowSymbol();
+        Assert.False(reel.slotSymbols[1].sR!.enabled); // it faces away now
+    }
+
+    [Fact]
     public void A_reel_with_no_stop_turns_until_it_is_given_one()
     {
         var rig = new SlotRig(20, new[] { 3 }, _ => SlotRig.Counting(20), r => r.spinSpeedMultiplier = 0);
