@@ -152,7 +152,7 @@ public sealed class SlotGroupBehavior : Component
                 startAngleRad = MathF.Asin((d - TilesGroup.transform.localPosition.Y) / r);
                 startAngleDeg = startAngleRad * 57.29578f;
             }
-            else Log.Info("Base Rc position out of reel radius");
+            else Log.Warning("Base Rc position out of reel radius");
         }
 
         for (int i = 0; i < tileCount; i++)

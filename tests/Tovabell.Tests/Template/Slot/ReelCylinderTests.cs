@@ -247,6 +247,42 @@ public class ReelCylinderTests : IDisposable
         Assert.Equal("0)RC0_0; 1)raycaster - null; ", reel.CheckRaycasters());
     }
 
+    [Theory]
+    [InlineData(-2f, false)]
+    [InlineData(5f, false)]
+    [InlineData(-30f, true)]
+    public void Base_link_puts_tile_0_level_with_the_base_row_unless_the_row_lies_off_the_cylinder(float baseY, bool outside)
+    {
+        using var log = Log.Capture();
+        var rig = new SlotRig(5, new[] { 3 }, _ => SlotRig.Counting(5), r =>
+        {
+            r.baseLink = true;
+            r.RayCasters[^1].transform.localPosition = new Vector3(0f, baseY, 0f);
+        });
+        var reel = rig.machine.reels[0];
+        float y0 = reel.slotSymbols[0].transform.position.Y;
+        Assert.Equal(outside, log.Contains("Base Rc position out of reel radius"));
+        Assert.Equal(outside ? SlotRig.RowY(2, 3) : baseY, y0, 3);
+    }
+
+    [Fact]
+    public void Win_particles_sit_on_the_tile_turn_with_the_reel_and_go_when_switched_off()
+    {
+        var rig = new SlotRig(5, new[] { 3 }, _ => SlotRig.Counting(5));
+        var template = Prefabs.Make(new Blueprint("Stars", _ => { }, ui: false), rig.machine.sceneObject);
+        var tile = rig.machine.reels[0].slotSymbols[2];
+        tile.ShowParticles(true, template);
+        var p = tile.particles!;
+        Assert.Same(tile.sceneObject.parentObject, p.parentObject);
+        Assert.True(Vector3.Distance(tile.transform.position, p.transform.position) < 1e-4f);
+        tile.ShowParticles(true, template); // already shown: no second copy
+        Assert.Same(p, tile.particles);
+        tile.ShowParticles(false, null);
+        _host.Step();
+        Assert.False(p.Exists());
+        Assert.Null(tile.particles);
+    }
+
     [Fact]
     public void Probabilities_are_each_symbols_share_of_the_strip()
     {
