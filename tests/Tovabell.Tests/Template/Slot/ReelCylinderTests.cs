@@ -25,6 +25,10 @@ public class ReelCylinderTests : IDisposable
         Assert.Equal(16.555f, reel.Radius, 3);
         // a strip shorter than the tiles repeats around the cylinder
         Assert.Equal(Enumerable.Range(0, 30).Select(i => new[] { 4, 1, 3 }[i % 3]), reel.slotSymbols.Select(s => s.IconID));
+        var seven = new SlotRig(7, new[] { 3 }, _ => SlotRig.Counting(7)).machine.reels[0];
+        // from the base row up the strip from its start, below it the strip's end
+        Assert.Equal(new[] { 0, 1, 2, 3 }, seven.slotSymbols.Take(4).Select(s => s.IconID));
+        Assert.Equal(new[] { 4, 5, 6 }, seven.slotSymbols.TakeLast(3).Select(s => s.IconID));
         Assert.Equal("SlotSymbol: 07", reel.slotSymbols[7].sceneObject.name);
         _host.Step();
         // the base (last) row shows strip position 0, the rows above the next ones
@@ -74,9 +78,7 @@ public class ReelCylinderTests : IDisposable
                 _host.Step();
                 high = Math.Max(high, reel.TurnAngle);
                 low = Math.Min(low, reel.TurnAngle);
-                // rows that have a tile under them show consecutive strip entries, upwards (the
-                // very first back-swing lifts in a tile built with the strip's wrapped-round entry)
-                if (stop == stops[0] && calls == 0 && reel.TurnAngle > start) continue;
+                // rows that have a tile under them show consecutive strip entries, upwards
                 var w = rig.Window(0);
                 for (int j = 0; j + 1 < w.Length; j++)
                     if (w[j] >= 0 && w[j + 1] >= 0) Assert.Equal((w[j + 1] + 1) % length, w[j]);
