@@ -222,7 +222,38 @@ public static partial class MachineScene
             line.raycastTarget = false;
         }
         var effects = Ui.Fill(window, "PaylineEffects");
+        manager.paylineDisplay = PaylineLine(window, cell);
         return (frame, window, effects);
+    }
+
+    /// <summary>The winning line drawn over the glowing cells, with its amount; the mask keeps it inside the reels.</summary>
+    private static PaylineDisplay PaylineLine(SceneObject window, float cell)
+    {
+        var root = Ui.Fill(window, "PaylineLine");
+        var glowObject = Ui.Fill(root, "Glow");
+        var glow = glowObject.AddComponent<UILine>();
+        glow.width = cell * 0.16f;
+        glow.color = new Color(0.05f, 0.02f, 0.1f, 0.55f);
+        glow.raycastTarget = false;
+        var lineObject = Ui.Fill(root, "Line");
+        var line = lineObject.AddComponent<UILine>();
+        line.width = cell * 0.075f;
+        line.raycastTarget = false;
+
+        var plate = Ui.Image(root, "AmountPlate", UiArt.Get("panel/pill"), new Vector2(cell * 1.9f, cell * 0.5f), color: new Color(1, 1, 1, 0.95f));
+        plate.type = Image.Type.Sliced;
+        plate.raycastTarget = false;
+        var amount = Ui.GoldTitle(plate.sceneObject, "Amount", "0", Math.Max(cell * 0.3f, 34), new Vector2(cell * 1.7f, cell * 0.42f), new Vector2(0, 2));
+        amount.bestFit = true;
+        amount.minSize = 28;
+
+        var display = root.AddComponent<PaylineDisplay>();
+        display.line = line;
+        display.glow = glow;
+        display.amountPlate = plate.sceneObject;
+        display.amountText = amount;
+        display.colors = new[] { "#FFE14A", "#3CE0FF", "#FF5AD2", "#7CFF5A", "#FF9A3C", "#B08CFF", "#FF5A5A" }.Select(Color.Hex).ToArray();
+        return display;
     }
 
     /// <summary>The glow placed on each cell of a winning line, with a few sparks while it is on.</summary>
