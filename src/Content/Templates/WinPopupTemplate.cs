@@ -21,6 +21,18 @@ public static class WinPopupTemplate
         PopupParts.Canvas(root, SortingOrder);
         var popup = root.AddComponent<WinPopup>();
         PopupParts.Blocker(root);
+        // coins thrown up from the bottom edge, behind the panel so they never hide its amount
+        var coins = Ui.Fill(root, "CoinFountain");
+        var spout = Ui.Node(coins, "Spout", new Vector2(10, 10), Vector2.Zero, anchor: new Vector2(0.5f, 0f));
+        var fountain = coins.AddComponent<BigWinCoinFountain>();
+        fountain.coinPrefab = EffectTemplates.FountainCoinUi;
+        fountain.coinParent = coins.transform;
+        fountain.spawnPoint = spout.transform;
+        fountain.poolSize = 40;
+        fountain.coinsToLaunch = 50;
+        fountain.launchInterval = 0.04f;
+        fountain.launchForce = 1300f;
+        popup.coinFountain = fountain;
 
         var body = Ui.Node(root, "Popup", new Vector2(640, 560), new Vector2(0, -10));
         PopupParts.Rays(body, 820, new Vector2(0, 40), new Color(1f, 0.86f, 0.45f, 0.55f));

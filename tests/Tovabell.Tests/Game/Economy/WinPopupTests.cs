@@ -35,6 +35,29 @@ public class WinPopupTests
     }
 
     [Fact]
+    public void The_coin_fountain_plays_behind_the_panel_as_the_popup_opens_and_its_coins_come_down_and_go()
+    {
+        using var e = new EconomyHost();
+        e.Boot();
+        e.Coins.currentBetValue = 10_000;
+        e.Coins.bigWinMultiplier = 1;
+        e.Coins.AddCoins(50_000);
+        var popup = e.Coins.currentWinPopup!.GetComponent<WinPopup>()!;
+        var fountain = popup.coinFountain!;
+        var spout = fountain.spawnPoint!.position.Y;
+        e.Host.RunFor(0.4f);
+        var flying = fountain.pool.Where(c => c.activeInHierarchy).ToList();
+        Assert.True(flying.Count >= 5, $"{flying.Count} coins in the air");
+        // on the popup's canvas, drawn before its panel, and on their way up the screen
+        Assert.All(flying, c => Assert.Same(fountain.sceneObject, c.parentObject));
+        Assert.True(fountain.sceneObject.transform.GetSiblingIndex() < popup.popup!.transform.GetSiblingIndex());
+        Assert.Contains(flying, c => c.transform.position.Y > spout + 100);
+        // well after the last throw, every coin has fallen off the screen or run out its time
+        e.Host.RunFor(8f);
+        Assert.DoesNotContain(fountain.pool, c => c.activeInHierarchy);
+    }
+
+    [Fact]
     public void Claim_pays_once_hides_both_buttons_and_the_popup_is_gone_a_second_later()
     {
         using var e = new EconomyHost();
