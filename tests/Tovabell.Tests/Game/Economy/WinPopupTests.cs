@@ -17,7 +17,7 @@ public class WinPopupTests
     }
 
     [Theory]
-    [InlineData(75_000L, "Jackpot")]
+    [InlineData(75_000L, "MegaWin")]
     [InlineData(74_999L, "HugeWin")]
     [InlineData(50_000L, "HugeWin")]
     [InlineData(49_999L, "BigWin")]
@@ -32,6 +32,23 @@ public class WinPopupTests
         var shown = new[] { popup.bigWinImage!, popup.hugeWinImage!, popup.jackpotWinImage! }.Where(t => t.activeSelf).Select(t => t.name).ToArray();
         Assert.Equal(title == null ? Array.Empty<string>() : new[] { title }, shown);
         Assert.Equal(win.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), popup.winText!.text);
+    }
+
+    [Theory]
+    [InlineData("en", "MEGA WIN")]
+    [InlineData("de", "MEGAGEWINN")]
+    [InlineData("th", "เมกะวิน")]
+    public void The_top_title_promises_no_jackpot_in_the_player_s_language(string code, string title)
+    {
+        using var e = new EconomyHost();
+        e.Boot();
+        Tovabell.Services.Localization.SelectLanguage(Tovabell.Services.Localization.IndexOf(code));
+        Tovabell.Services.Localization.CommitLanguage();
+        var popup = Open(e, 75_000);
+        var top = popup.jackpotWinImage!.GetComponent<Text>()!;
+        Assert.True(popup.jackpotWinImage.activeInHierarchy);
+        Assert.Equal(title, top.text);
+        Assert.DoesNotContain("JACKPOT", top.text, StringComparison.OrdinalIgnoreCase);
     }
 
     [Fact]
