@@ -127,7 +127,7 @@ public static partial class MachineScene
         bg.sprite = SlotArt.Background(art);
         bg.raycastTarget = false;
 
-        var topBar = TopBar(canvas, layout, manager);
+        var topBar = TopBar(canvas, layout, manager, art);
         if (layout.logoCentre is { } logoAt)
             Ui.Image(canvas, "Logo", SlotArt.Logo(art), layout.logoSize, logoAt).raycastTarget = false;
 
@@ -136,7 +136,7 @@ public static partial class MachineScene
         manager.paylineParticlePrefab = PaylineEffect(layout.cell);
 
         var info = InfoRow(canvas, layout, manager);
-        var (bottomBar, spinHandler) = BottomBar<TButton>(canvas, layout, manager);
+        var (bottomBar, spinHandler) = BottomBar<TButton>(canvas, layout, manager, art);
 
         var popups = Ui.Canvas("MachinePopups", layout.reference, PopupSortingOrder);
         FreeSpinPopup(popups, manager);
@@ -280,10 +280,10 @@ public static partial class MachineScene
 
     // ---- top and bottom bars ----
 
-    private static SceneObject TopBar(SceneObject canvas, MachineLayout layout, SlotManagerCore manager)
+    private static SceneObject TopBar(SceneObject canvas, MachineLayout layout, SlotManagerCore manager, string art)
     {
         float y = layout.topBarY;
-        var bar = Ui.Image(canvas, "TopBar", UiArt.Get("panel/topbar"), new Vector2(0, 150), new Vector2(0, y));
+        var bar = Ui.Image(canvas, "TopBar", SlotArt.TopBar(art), new Vector2(0, 150), new Vector2(0, y));
         bar.type = Image.Type.Sliced;
         bar.raycastTarget = false;
         var rt = bar.rectTransform!;
@@ -300,10 +300,10 @@ public static partial class MachineScene
         return bar.sceneObject;
     }
 
-    private static (SceneObject bar, SpinButtonCore handler) BottomBar<TButton>(SceneObject canvas, MachineLayout layout, SlotManagerCore manager)
+    private static (SceneObject bar, SpinButtonCore handler) BottomBar<TButton>(SceneObject canvas, MachineLayout layout, SlotManagerCore manager, string art)
         where TButton : SpinButtonCore, new()
     {
-        var barImage = Ui.Image(canvas, "BottomBar", UiArt.Get("panel/bottombar"), new Vector2(0, layout.bottomBarHeight), new Vector2(0, layout.bottomBarY));
+        var barImage = Ui.Image(canvas, "BottomBar", SlotArt.BottomBar(art), new Vector2(0, layout.bottomBarHeight), new Vector2(0, layout.bottomBarY));
         barImage.type = Image.Type.Sliced;
         barImage.raycastTarget = false;
         var rt = barImage.rectTransform!;
