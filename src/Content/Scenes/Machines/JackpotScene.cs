@@ -33,13 +33,16 @@ public static class JackpotScene
         ui.slotmanager = parts.manager;
 
         // the bars stand in the room between the reel frame and the screen's edges
+        // as wide as the column allows, kept 24 from the screen's edge and 16 from the frame
         float frameHalf = parts.frame.rectTransform!.sizeDelta.X / 2f;
-        float x = (frameHalf + parts.layout.reference.X / 2f) / 2f;
+        float room = parts.layout.reference.X / 2f - 24 - frameHalf - 16;
+        var size = room < BarSize.X ? BarSize * (room / BarSize.X) : BarSize;
+        float x = frameHalf + 16 + room / 2f;
         float y0 = parts.layout.frameCentre.Y;
         var bars = Ui.Node(parts.canvas, "JackpotBars", parts.layout.reference);
         foreach (var (tier, side, y) in Places)
         {
-            var (bar, value) = Bar<TManager, TBar, TController>(bars, artKey, tier, new Vector2(side * x, y0 + y));
+            var (bar, value) = Bar<TManager, TBar, TController>(bars, artKey, tier, new Vector2(side * x, y0 + y), size);
             switch (tier)
             {
                 case JackpotTiers.Grand: (ui.grandBar, ui.grandValueText, ui.grandTarget) = (bar, value, bar.transform); break;
@@ -61,24 +64,28 @@ public static class JackpotScene
         return ui;
     }
 
-    private static (TBar bar, Text value) Bar<TManager, TBar, TController>(SceneObject parent, string artKey, string tier, Vector2 at)
+    private static (TBar bar, Text value) Bar<TManager, TBar, TController>(SceneObject parent, string artKey, string tier, Vector2 at, Vector2 barSize)
         where TManager : JackpotManagerBase<TManager, TBar, TController>
         where TBar : JackpotProgressBarBase<TManager, TBar, TController>, new()
         where TController : JackpotUIControllerBase<TManager, TBar, TController>
     {
-        var frame = Ui.Image(parent, tier + "Bar", SlotArt.JackpotBarFrame(artKey, tier), BarSize, at);
+        var frame = Ui.Image(parent, tier + "Bar", SlotArt.JackpotBarFrame(artKey, tier), barSize, at);
         frame.raycastTarget = false;
         // the fill runs along the frame's dark slot, under the amount
-        float k = BarSize.X / SlotArt.BarWidth;
+        float k = barSize.X / SlotArt.BarWidth;
         var slot = SlotArt.JackpotBarSlot;
         var slotSize = new Vector2(slot.Width * k, slot.Height * k);
         var slotAt = new Vector2((slot.X + slot.Width / 2f - SlotArt.BarWidth / 2f) * k, (SlotArt.BarHeight / 2f - slot.Y - slot.Height / 2f) * k);
+        // the whole slot faintly in the tier's colour, so an empty bar still reads as one to fill
+        var track = Ui.Image(frame.sceneObject, "Track", SlotArt.JackpotBarFill(artKey, tier), slotSize - new Vector2(8, 8), slotAt, color: new Color(1, 1, 1, 0.22f));
+        track.type = Image.Type.Sliced;
+        track.raycastTarget = false;
         var fill = Ui.Image(frame.sceneObject, "Fill", SlotArt.JackpotBarFill(artKey, tier), slotSize - new Vector2(8, 8), slotAt);
         fill.type = Image.Type.Filled;
         fill.fillMethod = Image.FillMethod.Horizontal;
         fill.fillAmount = 0f;
         fill.raycastTarget = false;
-        var value = Ui.GoldTitle(frame.sceneObject, "Value", "0", 44, slotSize - new Vector2(24, 10), slotAt + new Vector2(0, 2));
+        var value = Ui.GoldTitle(frame.sceneObject, "Value", "0", 44 * barSize.X / BarSize.X, slotSize - new Vector2(24, 10), slotAt + new Vector2(0, 2));
         value.bestFit = true;
         value.minSize = 28;
         var bar = frame.sceneObject.AddComponent<TBar>();
