@@ -162,6 +162,8 @@ public static partial class SlotArt
             Add(PathOf(m, "Background"), () => Background(m));
             Add(PathOf(m, "ReelFrame"), () => ReelFrame(m));
             Add(PathOf(m, "Logo"), () => Logo(m));
+            Add(PathOf(m, "TopBar"), () => TopBar(m));
+            Add(PathOf(m, "BottomBar"), () => BottomBar(m));
             if (!Table[m].Jackpots) continue;
             foreach (var t in JackpotTiers)
             {

@@ -37,4 +37,27 @@ public static class EffectTemplates
         var coin = o.AddComponent<global::FountainCoin>();
         coin.face = face.transform;
     }, ui: false);
+
+    /// <summary>
+    /// The fountain's coin for a canvas: the same light body, its kick and fall in canvas units
+    /// (a kick of about 1,300 throws it up two thirds of a portrait screen).
+    /// </summary>
+    public static Blueprint FountainCoinUi { get; } = new("FountainCoinUi", o =>
+    {
+        o.rectTransform!.sizeDelta = new Vector2(96, 96);
+        var body = o.AddComponent<Rigidbody2D>();
+        body.mass = 0.5f;
+        body.angularDrag = 0f;
+        body.gravityScale = 260f;
+
+        var face = SceneObject.CreateUI("Face", o);
+        face.rectTransform!.sizeDelta = new Vector2(96, 96);
+        var img = face.AddComponent<Image>();
+        img.sprite = UiArt.Coin(128);
+        img.raycastTarget = false;
+
+        var coin = o.AddComponent<global::FountainCoin>();
+        coin.face = face.transform;
+        coin.lifetime = 3f;
+    }, ui: true);
 }

@@ -88,6 +88,7 @@ public static class PrizeWheelTemplate
 
         PopupParts.Close(frame, new Vector2(380, 440)).onClick.AddListener(() => root.SetActive(false));
 
+        ResultCallout(wheelRoot, page);
         page.coinAnimationScript = Ui.Node(frame, "CoinBurst", new Vector2(10, 10), new Vector2(0, 40)).AddComponent<CoinAnimationHandler>();
         page.coinAnimationScript.coinPrefab = EffectTemplates.BurstCoin;
     }
@@ -97,8 +98,23 @@ public static class PrizeWheelTemplate
         var body = Ui.Node(root, "Body", new Vector2(106, 173));
         // the body stands on the centre, so turning it turns it about the centre
         body.rectTransform!.pivot = new Vector2(0.5f, -0.62f);
-        var label = Ui.GoldTitle(body, "Label", "", 40, new Vector2(106, 70), new Vector2(0, -44), new Vector2(0.5f, 1f));
+        // the value sits in the wedge's wide outer part, a coin under it toward the hub
+        var label = Ui.GoldTitle(body, "Label", "", 46, new Vector2(124, 58), new Vector2(0, 58), new Vector2(0.5f, 0f));
         label.bestFit = true;
-        label.minSize = 20;
+        label.minSize = 36; // 36 on a page shown at 0.8 keeps it above 28 at the reference size
+        label.wrap = false;
+        Ui.Image(body, "Coin", UiArt.Coin(96), new Vector2(46, 46), new Vector2(0, 8), new Vector2(0.5f, 0f)).raycastTarget = false;
+    }
+
+    /// <summary>The prize called out over the hub when the wheel stops: rays, a "+amount" plate, a scale-in.</summary>
+    private static void ResultCallout(SceneObject wheelRoot, SpinWheelPage page)
+    {
+        var callout = Ui.Node(wheelRoot, "Result", new Vector2(460, 180));
+        PopupParts.Rays(callout, 620, Vector2.Zero, new Color(1f, 0.9f, 0.5f, 0.75f));
+        var (_, amount) = PopupParts.AmountPlate(callout, "Plate", new Vector2(420, 120), Vector2.Zero);
+        amount.fontSize = 68;
+        callout.SetActive(false);
+        page.resultCallout = callout;
+        page.resultText = amount;
     }
 }

@@ -7,7 +7,7 @@ namespace Tovabell.Content.Templates;
 
 /// <summary>
 /// The big-win popup: dimmed screen, turning rays, a gold frame with a "YOU WIN" ribbon, the
-/// BIG WIN / HUGE WIN / JACKPOT title, the counting amount, and COLLECT and x2 buttons.
+/// BIG WIN / HUGE WIN / MEGA WIN title (in the player's language), the counting amount, and COLLECT and x2 buttons.
 /// The body is laid out at two thirds of its size; the popup shows it at 1.5.
 /// </summary>
 public static class WinPopupTemplate
@@ -21,6 +21,18 @@ public static class WinPopupTemplate
         PopupParts.Canvas(root, SortingOrder);
         var popup = root.AddComponent<WinPopup>();
         PopupParts.Blocker(root);
+        // coins thrown up from the bottom edge, behind the panel so they never hide its amount
+        var coins = Ui.Fill(root, "CoinFountain");
+        var spout = Ui.Node(coins, "Spout", new Vector2(10, 10), Vector2.Zero, anchor: new Vector2(0.5f, 0f));
+        var fountain = coins.AddComponent<BigWinCoinFountain>();
+        fountain.coinPrefab = EffectTemplates.FountainCoinUi;
+        fountain.coinParent = coins.transform;
+        fountain.spawnPoint = spout.transform;
+        fountain.poolSize = 40;
+        fountain.coinsToLaunch = 50;
+        fountain.launchInterval = 0.04f;
+        fountain.launchForce = 1300f;
+        popup.coinFountain = fountain;
 
         var body = Ui.Node(root, "Popup", new Vector2(640, 560), new Vector2(0, -10));
         PopupParts.Rays(body, 820, new Vector2(0, 40), new Color(1f, 0.86f, 0.45f, 0.55f));
@@ -29,9 +41,10 @@ public static class WinPopupTemplate
         PopupParts.Frame(frame, new Vector2(600, 430));
         PopupParts.Ribbon(frame, "YOU WIN", 560, new Vector2(0, 196));
 
-        popup.bigWinImage = PopupParts.Title(frame, "BigWin", "BIG WIN", 100, new Vector2(0, 92), "#FFF8C8", "#F2A516", "#5A2400").sceneObject;
-        popup.hugeWinImage = PopupParts.Title(frame, "HugeWin", "HUGE WIN", 100, new Vector2(0, 92), "#FFE9A0", "#FF5A1A", "#5A0A00").sceneObject;
-        popup.jackpotWinImage = PopupParts.Title(frame, "Jackpot", "JACKPOT", 100, new Vector2(0, 92), "#FFF0FF", "#D84AFF", "#3A0660").sceneObject;
+        popup.bigWinImage = WinTitle(frame, "BigWin", "BIG WIN", "win.big", "#FFF8C8", "#F2A516", "#5A2400");
+        popup.hugeWinImage = WinTitle(frame, "HugeWin", "HUGE WIN", "win.huge", "#FFE9A0", "#FF5A1A", "#5A0A00");
+        // the top title is a win by the bet's ratio, not a jackpot: it promises none
+        popup.jackpotWinImage = WinTitle(frame, "MegaWin", "MEGA WIN", "win.mega", "#FFF0FF", "#D84AFF", "#3A0660");
         foreach (var t in new[] { popup.bigWinImage, popup.hugeWinImage, popup.jackpotWinImage }) t.SetActive(false);
 
         var (_, amount) = PopupParts.AmountPlate(frame, "AmountPlate", new Vector2(500, 104), new Vector2(0, -18));
@@ -53,5 +66,17 @@ public static class WinPopupTemplate
         popup.starsObj = stars;
         popup.coinAnimationScript = Ui.Node(body, "CoinBurst", new Vector2(10, 10), new Vector2(0, -160)).AddComponent<CoinAnimationHandler>();
         popup.coinAnimationScript.coinPrefab = EffectTemplates.BurstCoin;
+    }
+
+    /// <summary>A win title in the player's language, shrunk to the panel's width where the words run long.</summary>
+    private static SceneObject WinTitle(SceneObject frame, string name, string text, string wordId, string top, string bottom, string outline)
+    {
+        var title = PopupParts.Title(frame, name, text, 100, new Vector2(0, 92), top, bottom, outline);
+        title.rectTransform!.sizeDelta = new Vector2(560, 135);
+        title.wrap = false;
+        title.bestFit = true;
+        title.minSize = 44;
+        PopupParts.Localize(title, wordId);
+        return title.sceneObject;
     }
 }

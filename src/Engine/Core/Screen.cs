@@ -42,6 +42,21 @@ public static class Screen
     public static (int w, int h) SizeFor(ScreenOrientation o)
         => o == ScreenOrientation.Portrait ? (PortraitWidth, PortraitHeight) : (PortraitHeight, PortraitWidth);
 
+    /// <summary>
+    /// The window size for <paramref name="o"/> at the scale of the screen the player has now
+    /// (<paramref name="screenWidth"/> × <paramref name="screenHeight"/>, letterboxed): a turn swaps
+    /// the aspect and keeps the size the player chose. A size that says nothing gives the default.
+    /// </summary>
+    public static (int w, int h) SizeKeepingScale(ScreenOrientation o, int screenWidth, int screenHeight)
+    {
+        var (w, h) = SizeFor(o);
+        if (screenWidth <= 0 || screenHeight <= 0) return (w, h);
+        // the screen's long side against the default's long side
+        float scale = Math.Max(screenWidth, screenHeight) / (float)PortraitHeight;
+        if (!float.IsFinite(scale) || scale <= 0) return (w, h);
+        return (Math.Max(1, (int)MathF.Round(w * scale)), Math.Max(1, (int)MathF.Round(h * scale)));
+    }
+
     public static float AspectFor(ScreenOrientation o)
     {
         var (w, h) = SizeFor(o);

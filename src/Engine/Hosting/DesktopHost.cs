@@ -70,8 +70,11 @@ public sealed class DesktopHost
         _platform.Open(w, h, _world.identity.windowTitle);
         Screen.ResizeRequested = (nw, nh) =>
         {
+            // a turn keeps the scale the player gave the window, only the aspect swaps
+            var (cw, ch) = _platform.ScreenSize;
+            var (kw, kh) = Screen.SizeKeepingScale(nw >= nh ? ScreenOrientation.LandscapeRight : ScreenOrientation.Portrait, cw, ch);
             _platform.TargetAspect = (float)nw / nh;
-            _platform.Resize(nw, nh);
+            _platform.Resize(kw, kh);
             var s = _platform.ScreenSize;
             Screen.SetSize(s.Width, s.Height);
         };

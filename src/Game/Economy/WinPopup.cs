@@ -21,6 +21,8 @@ public class WinPopup : Component
     public float jackpotWinMultiplier = 7.5f;
     private long coinsToAdd;
     public CoinAnimationHandler? coinAnimationScript;
+    /// <summary>Thrown as the popup opens on a big win.</summary>
+    public BigWinCoinFountain? coinFountain;
     private long currentDisplayedCoins;
     public float coinUpdateDuration = 0.5f;
     private bool paid;
@@ -55,6 +57,7 @@ public class WinPopup : Component
         jackpotWinImage?.SetActive(false);
         var title = TitleFor(amount, currentBet);
         title?.SetActive(true);
+        if (coinFountain.Exists()) coinFountain.PlayBigWinEffect();
         StartRoutine(CoinMath.CountUp(winText, currentDisplayedCoins, amount, coinUpdateDuration, v => currentDisplayedCoins = v));
         sceneObject.SetActive(true);
     }

@@ -48,6 +48,9 @@ public class FountainCoin : Component
 
     private bool BelowView()
     {
+        // on a canvas the world is the screen, its bottom edge at 0
+        if (sceneObject.rectTransform is { } rt)
+            return transform.position.Y < -rt.sizeDelta.Y * transform.lossyScale.Y;
         var cam = Camera.main;
         if (cam == null) return false;
         float bottom = cam.ViewportToWorldPoint(new Vector3(0f, 0f, 10f)).Y;

@@ -33,8 +33,6 @@ public static class BingoScene
         var frameRt = parts.frame.rectTransform!;
         float frameW = frameRt.sizeDelta.X;
         frameRt.anchoredPosition = new Vector2(-frameW / 2f - 60, frameRt.anchoredPosition.Y);
-        var infoRt = parts.infoRow.rectTransform!;
-        infoRt.anchoredPosition = new Vector2(frameRt.anchoredPosition.X, infoRt.anchoredPosition.Y);
 
         var home = parts.topBar.transform.Find("HomeButton")?.sceneObject.GetComponent<Button>();
         machine.homeButton = home;

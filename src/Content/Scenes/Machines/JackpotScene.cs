@@ -33,13 +33,16 @@ public static class JackpotScene
         ui.slotmanager = parts.manager;
 
         // the bars stand in the room between the reel frame and the screen's edges
+        // as wide as the column allows, kept 24 from the screen's edge and 16 from the frame
         float frameHalf = parts.frame.rectTransform!.sizeDelta.X / 2f;
-        float x = (frameHalf + parts.layout.reference.X / 2f) / 2f;
+        float room = parts.layout.reference.X / 2f - 24 - frameHalf - 16;
+        var size = room < BarSize.X ? BarSize * (room / BarSize.X) : BarSize;
+        float x = frameHalf + 16 + room / 2f;
         float y0 = parts.layout.frameCentre.Y;
         var bars = Ui.Node(parts.canvas, "JackpotBars", parts.layout.reference);
         foreach (var (tier, side, y) in Places)
         {
-            var (bar, value) = Bar<TManager, TBar, TController>(bars, artKey, tier, new Vector2(side * x, y0 + y));
+            var (bar, value) = Bar<TManager, TBar, TController>(bars, artKey, tier, new Vector2(side * x, y0 + y), size);
             switch (tier)
             {
                 case JackpotTiers.Grand: (ui.grandBar, ui.grandValueText, ui.grandTarget) = (bar, value, bar.transform); break;
@@ -61,24 +64,28 @@ public static class JackpotScene
         return ui;
     }
 
-    private static (TBar bar, Text value) Bar<TManager, TBar, TController>(SceneObject parent, string artKey, string tier, Vector2 at)
+    private static (TBar bar, Text value) Bar<TManager, TBar, TController>(SceneObject parent, string artKey, string tier, Vector2 at, Vector2 barSize)
         where TManager : JackpotManagerBase<TManager, TBar, TController>
         where TBar : JackpotProgressBarBase<TManager, TBar, TController>, new()
         where TController : JackpotUIControllerBase<TManager, TBar, TController>
     {
-        var frame = Ui.Image(parent, tier + "Bar", SlotArt.JackpotBarFrame(artKey, tier), BarSize, at);
+        var frame = Ui.Image(parent, tier + "Bar", SlotArt.JackpotBarFrame(artKey, tier), barSize, at);
         frame.raycastTarget = false;
         // the fill runs along the frame's dark slot, under the amount
-        float k = BarSize.X / SlotArt.BarWidth;
+        float k = barSize.X / SlotArt.BarWidth;
         var slot = SlotArt.JackpotBarSlot;
         var slotSize = new Vector2(slot.Width * k, slot.Height * k);
         var slotAt = new Vector2((slot.X + slot.Width / 2f - SlotArt.BarWidth / 2f) * k, (SlotArt.BarHeight / 2f - slot.Y - slot.Height / 2f) * k);
+        // the whole slot faintly in the tier's colour, so an empty bar still reads as one to fill
+        var track = Ui.Image(frame.sceneObject, "Track", SlotArt.JackpotBarFill(artKey, tier), slotSize - new Vector2(8, 8), slotAt, color: new Color(1, 1, 1, 0.22f));
+        track.type = Image.Type.Sliced;
+        track.raycastTarget = false;
         var fill = Ui.Image(frame.sceneObject, "Fill", SlotArt.JackpotBarFill(artKey, tier), slotSize - new Vector2(8, 8), slotAt);
         fill.type = Image.Type.Filled;
         fill.fillMethod = Image.FillMethod.Horizontal;
         fill.fillAmount = 0f;
         fill.raycastTarget = false;
-        var value = Ui.GoldTitle(frame.sceneObject, "Value", "0", 44, slotSize - new Vector2(24, 10), slotAt + new Vector2(0, 2));
+        var value = Ui.GoldTitle(frame.sceneObject, "Value", "0", 44 * barSize.X / BarSize.X, slotSize - new Vector2(24, 10), slotAt + new Vector2(0, 2));
         value.bestFit = true;
         value.minSize = 28;
         var bar = frame.sceneObject.AddComponent<TBar>();
@@ -107,7 +114,23 @@ public static class JackpotScene
         root.AddComponent<PopupSound>().clip = () => GameSounds.Get("jackpot");
         PopupParts.Rays(body, 1100, new Vector2(0, 60), new Color(1f, 0.82f, 0.35f, 0.6f));
         PopupParts.Frame(body, new Vector2(820, 540));
-        PopupParts.Ribbon(body, "JACKPOT", 700, new Vector2(0, 262), UiColor.Red, 64);
+        // the top tier's glow behind its medallions, and the sparks they throw as the popup opens
+        var glow = Ui.Image(body, "TierGlow", UiArt.Get("fx/rays"), new Vector2(540, 540), new Vector2(0, 110));
+        glow.raycastTarget = false;
+        Tween.RotateByTurns(glow.sceneObject, 1f, 12f).SetEase(Ease.Linear).SetLoop(LoopType.Restart);
+        var title = PopupParts.Ribbon(body, "JACKPOT", 700, new Vector2(0, 262), UiColor.Red, 64);
+        var sparks = Ui.Node(body, "TierSparks", new Vector2(10, 10), new Vector2(0, 110)).AddComponent<ParticleEmitter>();
+        sparks.sprite = UiArt.Get("fx/sparkle");
+        sparks.playOnAwake = false;
+        sparks.emissionRate = 0;
+        sparks.maxParticles = 120;
+        sparks.shape = EmissionShape.Circle;
+        sparks.shapeRadius = 60;
+        sparks.startSpeed = new FloatRange(260, 620);
+        sparks.startSize = new FloatRange(26, 54);
+        sparks.startLifetime = new FloatRange(0.7f, 1.4f);
+        sparks.sizeEndMultiplier = 0.2f;
+        sparks.colorOverLifetimeEnd = new Color(1, 1, 1, 0);
 
         var icons = Ui.Node(body, "RewardIcons", new Vector2(760, 170), new Vector2(0, 110));
         icons.AddComponent<CentredRow>().spacing = 180;
@@ -133,6 +156,34 @@ public static class JackpotScene
         var burst = Ui.Node(popups, "JackpotCoinBurst", new Vector2(10, 10), new Vector2(0, -210)).AddComponent<CoinAnimationHandler>();
         burst.coinPrefab = EffectTemplates.BurstCoin;
         ui.jackpotOkBtnAnim = burst;
+
+        // coins thrown up from the bottom edge behind the panel
+        var coins = Ui.Fill(root, "CoinFountain");
+        coins.transform.SetSiblingIndex(1);
+        var spout = Ui.Node(coins, "Spout", new Vector2(10, 10), Vector2.Zero, anchor: new Vector2(0.5f, 0f));
+        var fountain = coins.AddComponent<BigWinCoinFountain>();
+        fountain.coinPrefab = EffectTemplates.FountainCoinUi;
+        fountain.coinParent = coins.transform;
+        fountain.spawnPoint = spout.transform;
+        fountain.poolSize = 40;
+        fountain.coinsToLaunch = 60;
+        fountain.launchInterval = 0.035f;
+        fountain.launchForce = 1300f;
+
+        var art = root.AddComponent<JackpotPopupArt>();
+        art.ribbon = title.sceneObject.parentObject!.GetComponent<Image>();
+        art.title = title;
+        art.glow = glow;
+        art.sparks = sparks;
+        art.fountain = fountain;
+        art.looks = new[]
+        {
+            new JackpotTierLook { tier = JackpotTiers.Grand, title = "GRAND JACKPOT", ribbon = UiArt.Ribbon(UiColor.Red), glow = new Color(1f, 0.6f, 0.45f, 1f) },
+            new JackpotTierLook { tier = JackpotTiers.Major, title = "MAJOR JACKPOT", ribbon = UiArt.Ribbon(UiColor.Purple), glow = new Color(0.95f, 0.7f, 1f, 1f) },
+            new JackpotTierLook { tier = JackpotTiers.Minor, title = "MINOR JACKPOT", ribbon = UiArt.Ribbon(UiColor.Blue), glow = new Color(0.6f, 0.88f, 1f, 1f) },
+            new JackpotTierLook { tier = JackpotTiers.Mini, title = "MINI JACKPOT", ribbon = UiArt.Ribbon(UiColor.Green), glow = new Color(0.7f, 1f, 0.65f, 1f) },
+        };
+        ui.popupArt = art;
         root.SetActive(false);
         ui.jackpotPopup = root;
     }

@@ -31,11 +31,15 @@ public static partial class MachineScene
     public static Text SpinCounter(MachineSceneParts parts)
     {
         var frameRt = parts.frame.rectTransform!;
-        var at = new Vector2(frameRt.sizeDelta.X / 2f - 150, frameRt.sizeDelta.Y / 2f + 8);
-        var plate = Ui.Image(parts.frame, "SpinCounter", UiArt.Get("panel/pill"), new Vector2(250, 64), at);
+        var half = frameRt.sizeDelta / 2f;
+        // off the frame: above its right end in portrait, atop the right column in landscape
+        var at = parts.layout.landscape
+            ? new Vector2(parts.layout.sideColumnX - frameRt.anchoredPosition.X, half.Y - 44)
+            : new Vector2(half.X - 150, half.Y + 30);
+        var plate = Ui.Image(parts.frame, "SpinCounter", UiArt.Get("panel/pill"), new Vector2(250, 54), at);
         plate.type = Image.Type.Sliced;
         plate.raycastTarget = false;
-        var caption = Ui.Label(plate.sceneObject, "Caption", "AD IN", 26, new Vector2(120, 44), new Vector2(-45, 0), font: GameFonts.Title, color: Color.Hex("#FFE9B0"));
+        var caption = Ui.Label(plate.sceneObject, "Caption", "AD IN", 28, new Vector2(120, 44), new Vector2(-45, 0), font: GameFonts.Title, color: Color.Hex("#FFE9B0"));
         caption.outlineWidth = 2;
         caption.outlineColor = Color.Hex("#3A1400");
         var count = Ui.GoldTitle(plate.sceneObject, "Count", "0", 40, new Vector2(90, 56), new Vector2(62, 2));

@@ -10,23 +10,45 @@ namespace Tovabell.Content.Scenes.Machines;
 public sealed record MachineLayout(Vector2 reference, float cell, float framePad, Vector2 frameCentre, float topBarY, float bottomBarY,
     float bottomBarHeight, Vector2? logoCentre, Vector2 logoSize, float infoY)
 {
-    public static MachineLayout For(ScreenOrientation orientation, int rows)
+    /// <param name="wide">
+    /// Landscape reels that fill the room between the bars, with the logo in the top bar's middle
+    /// (the jackpot machines, whose side columns carry only their bars).
+    /// </param>
+    public static MachineLayout For(ScreenOrientation orientation, int rows, bool wide = false)
     {
         bool landscape = orientation == ScreenOrientation.LandscapeRight;
+        if (landscape && wide)
+        {
+            // the frame fills the band between the top bar (its edge at 255) and the bottom bar (-340)
+            float wideCell = rows switch { 5 => 106, 4 => 130, _ => 168 };
+            float pad = wideCell * 0.2f;
+            return new MachineLayout(Ui.Landscape, wideCell, pad, new Vector2(0, -42), 540 - 150 - 60, -540 + 100, 200,
+                new Vector2(0, 540 - 150 - 60), new Vector2(560, 140), -340);
+        }
         float cell = landscape ? rows switch { 5 => 100, 4 => 124, _ => 150 } : rows switch { 5 => 158, 4 => 172, _ => 190 };
-        float pad = cell * 0.2f;
-        float frameHeight = cell * rows + 2 * pad;
+        float framePad = cell * 0.2f;
+        float frameHeight = cell * rows + 2 * framePad;
         // the reels and the labels under them sit in the middle of the room the bars leave
         float top = landscape ? 270 : 575, bottom = landscape ? -340 : -490;
-        float centre = (top + bottom) / 2f + 55;
+        // in landscape the win shows in the bottom bar, so the reels need no row under them and
+        // sit in the middle of the band between the bars (the top bar's edge at 255)
+        float centre = landscape ? -42 : (top + bottom) / 2f + 55;
         float info = centre - frameHeight / 2f - 55;
         return landscape
             // the landscape banner takes the top strip, so the top bar sits under it
-            ? new MachineLayout(Ui.Landscape, cell, pad, new Vector2(0, centre), 540 - 150 - 60, -540 + 100, 200, null, Vector2.Zero, info)
+            ? new MachineLayout(Ui.Landscape, cell, framePad, new Vector2(0, centre), 540 - 150 - 60, -540 + 100, 200, null, Vector2.Zero, info)
             // the portrait banner takes the bottom strip, so the bottom bar sits over it
-            : new MachineLayout(Ui.Portrait, cell, pad, new Vector2(0, centre), 960 - 75, -960 + 170 + 150, 300,
+            : new MachineLayout(Ui.Portrait, cell, framePad, new Vector2(0, centre), 960 - 75, -960 + 170 + 150, 300,
                 new Vector2(0, 690), new Vector2(880, 220), info);
     }
+
+    public bool landscape => reference.X > reference.Y;
+
+    /// <summary>Half the reel frame's width.</summary>
+    public float frameHalfWidth => cell * MachineData.ReelCount / 2f + framePad;
+
+    /// <summary>The middle of the column between the reel frame and the screen's side edge.</summary>
+    public float sideColumnX => (frameHalfWidth + reference.X / 2f) / 2f;
 
     public Vector2 windowSize(int rows) => new(cell * MachineData.ReelCount, cell * rows);
 }
@@ -69,6 +91,8 @@ public static partial class MachineScene
     public const int PopupSortingOrder = 40;
     /// <summary>Strip places below the visible window, so the scroll never runs dry.</summary>
     public const int MinimumStrip = 16;
+    /// <summary>The reel frame's rim in sprite pixels, from its outer edge to the well (the widest side).</summary>
+    public const float FrameRimPixels = 62f;
 
     /// <summary>Registers a scene for every machine whose classes are in this build.</summary>
     public static void RegisterAll()
@@ -114,7 +138,8 @@ public static partial class MachineScene
         var names = SlotArt.SymbolNames(art);
         var data = MachineData.Load(definition.table, names.ToArray());
         int rows = SlotManagerCore.GetRowCountForType(data.type);
-        var layout = MachineLayout.For(definition.orientation, rows);
+        bool jackpots = definition.features.Any(f => f.name == FeaturePart.JackpotBarsName);
+        var layout = MachineLayout.For(definition.orientation, rows, wide: jackpots);
 
         var machineObject = new SceneObject("SlotManager");
         var manager = machineObject.AddComponent<TManager>();
@@ -127,7 +152,7 @@ public static partial class MachineScene
         bg.sprite = SlotArt.Background(art);
         bg.raycastTarget = false;
 
-        var topBar = TopBar(canvas, layout, manager);
+        var topBar = TopBar(canvas, layout, manager, art);
         if (layout.logoCentre is { } logoAt)
             Ui.Image(canvas, "Logo", SlotArt.Logo(art), layout.logoSize, logoAt).raycastTarget = false;
 
@@ -135,8 +160,9 @@ public static partial class MachineScene
         manager.particleeffetcParent = effects;
         manager.paylineParticlePrefab = PaylineEffect(layout.cell);
 
+        var (bottomBar, spinHandler) = BottomBar<TButton>(canvas, layout, manager, art);
+        // after the bottom bar: in landscape the win shows in it
         var info = InfoRow(canvas, layout, manager);
-        var (bottomBar, spinHandler) = BottomBar<TButton>(canvas, layout, manager);
 
         var popups = Ui.Canvas("MachinePopups", layout.reference, PopupSortingOrder);
         FreeSpinPopup(popups, manager);
@@ -170,6 +196,9 @@ public static partial class MachineScene
         var pad = new Vector2(layout.framePad, layout.framePad);
         var frameImage = Ui.Image(canvas, "ReelFrame", SlotArt.ReelFrame(definition.art), windowSize + pad * 2, layout.frameCentre);
         frameImage.type = Image.Type.Sliced;
+        // the painted rim is as wide as the pad, so its inner edge is the window's: the mask cuts
+        // the turning symbols where the well ends, never over the rim
+        frameImage.pixelsPerUnitMultiplier = FrameRimPixels / layout.framePad;
         frameImage.raycastTarget = false;
         var frame = frameImage.sceneObject;
 
@@ -222,7 +251,38 @@ public static partial class MachineScene
             line.raycastTarget = false;
         }
         var effects = Ui.Fill(window, "PaylineEffects");
+        manager.paylineDisplay = PaylineLine(window, cell);
         return (frame, window, effects);
+    }
+
+    /// <summary>The winning line drawn over the glowing cells, with its amount; the mask keeps it inside the reels.</summary>
+    private static PaylineDisplay PaylineLine(SceneObject window, float cell)
+    {
+        var root = Ui.Fill(window, "PaylineLine");
+        var glowObject = Ui.Fill(root, "Glow");
+        var glow = glowObject.AddComponent<UILine>();
+        glow.width = cell * 0.16f;
+        glow.color = new Color(0.05f, 0.02f, 0.1f, 0.55f);
+        glow.raycastTarget = false;
+        var lineObject = Ui.Fill(root, "Line");
+        var line = lineObject.AddComponent<UILine>();
+        line.width = cell * 0.075f;
+        line.raycastTarget = false;
+
+        var plate = Ui.Image(root, "AmountPlate", UiArt.Get("panel/pill"), new Vector2(cell * 1.9f, cell * 0.5f), color: new Color(1, 1, 1, 0.95f));
+        plate.type = Image.Type.Sliced;
+        plate.raycastTarget = false;
+        var amount = Ui.GoldTitle(plate.sceneObject, "Amount", "0", Math.Max(cell * 0.3f, 34), new Vector2(cell * 1.7f, cell * 0.42f), new Vector2(0, 2));
+        amount.bestFit = true;
+        amount.minSize = 28;
+
+        var display = root.AddComponent<PaylineDisplay>();
+        display.line = line;
+        display.glow = glow;
+        display.amountPlate = plate.sceneObject;
+        display.amountText = amount;
+        display.colors = new[] { "#FFE14A", "#3CE0FF", "#FF5AD2", "#7CFF5A", "#FF9A3C", "#B08CFF", "#FF5A5A" }.Select(Color.Hex).ToArray();
+        return display;
     }
 
     /// <summary>The glow placed on each cell of a winning line, with a few sparks while it is on.</summary>
@@ -249,10 +309,10 @@ public static partial class MachineScene
 
     // ---- top and bottom bars ----
 
-    private static SceneObject TopBar(SceneObject canvas, MachineLayout layout, SlotManagerCore manager)
+    private static SceneObject TopBar(SceneObject canvas, MachineLayout layout, SlotManagerCore manager, string art)
     {
         float y = layout.topBarY;
-        var bar = Ui.Image(canvas, "TopBar", UiArt.Get("panel/topbar"), new Vector2(0, 150), new Vector2(0, y));
+        var bar = Ui.Image(canvas, "TopBar", SlotArt.TopBar(art), new Vector2(0, 150), new Vector2(0, y));
         bar.type = Image.Type.Sliced;
         bar.raycastTarget = false;
         var rt = bar.rectTransform!;
@@ -269,10 +329,10 @@ public static partial class MachineScene
         return bar.sceneObject;
     }
 
-    private static (SceneObject bar, SpinButtonCore handler) BottomBar<TButton>(SceneObject canvas, MachineLayout layout, SlotManagerCore manager)
+    private static (SceneObject bar, SpinButtonCore handler) BottomBar<TButton>(SceneObject canvas, MachineLayout layout, SlotManagerCore manager, string art)
         where TButton : SpinButtonCore, new()
     {
-        var barImage = Ui.Image(canvas, "BottomBar", UiArt.Get("panel/bottombar"), new Vector2(0, layout.bottomBarHeight), new Vector2(0, layout.bottomBarY));
+        var barImage = Ui.Image(canvas, "BottomBar", SlotArt.BottomBar(art), new Vector2(0, layout.bottomBarHeight), new Vector2(0, layout.bottomBarY));
         barImage.type = Image.Type.Sliced;
         barImage.raycastTarget = false;
         var rt = barImage.rectTransform!;
@@ -295,7 +355,7 @@ public static partial class MachineScene
         betText.minSize = 28;
         var minus = IconButton(betPanel.sceneObject, "BetMinus", UiIcon.Minus, UiColor.Blue, new Vector2(-135, 0), 100);
         var plus = IconButton(betPanel.sceneObject, "BetPlus", UiIcon.Plus, UiColor.Blue, new Vector2(135, 0), 100);
-        var max = PopupParts.Button(bar, "MaxBet", UiColor.Orange, "MAX BET", new Vector2(240, 112), new Vector2(portrait ? 375 : 560, -h * 0.06f), 40);
+        var max = PopupParts.Button(bar, "MaxBet", UiColor.Orange, "MAX BET", new Vector2(240, 112), new Vector2(portrait ? 375 : 610, -h * 0.06f), 40);
 
         var bets = bar.AddComponent<BetHandler>();
         bets.betTxt = betText;
@@ -341,11 +401,26 @@ public static partial class MachineScene
 
     private static SceneObject InfoRow(SceneObject canvas, MachineLayout layout, SlotManagerCore manager)
     {
-        var row = Ui.Node(canvas, "InfoRow", new Vector2(layout.reference.X, 100), new Vector2(0, layout.infoY));
-        float side = Math.Min(layout.reference.X, 1080) / 2f - 175;
+        // portrait: a row under the reels; landscape: the win in the bottom bar between SPIN and
+        // MAX BET, the free-spin count and total low in the side columns where the jackpot bars
+        // leave room, else in the top bar's free middle
+        bool landscape = layout.landscape;
+        var row = landscape
+            ? Ui.Node(canvas, "InfoRow", layout.reference)
+            : Ui.Node(canvas, "InfoRow", new Vector2(layout.reference.X, 100), new Vector2(0, layout.infoY));
+        var winAt = landscape ? new Vector2(300, layout.bottomBarY - 22) : Vector2.Zero;
+        Vector2 countAt, totalAt;
+        if (!landscape)
+        {
+            float side = Math.Min(layout.reference.X, 1080) / 2f - 175;
+            (countAt, totalAt) = (new Vector2(-side, 0), new Vector2(side, -12));
+        }
+        else if (layout.logoCentre != null)
+            (countAt, totalAt) = (new Vector2(-layout.sideColumnX, -275), new Vector2(layout.sideColumnX, -287));
+        else (countAt, totalAt) = (new Vector2(-120, layout.topBarY), new Vector2(250, layout.topBarY - 12));
 
         // the last spin's win, hidden until a spin wins
-        var win = Ui.GoldTitle(row, "SpinWin", "0", 64, new Vector2(420, 90), new Vector2(0, 0));
+        var win = Ui.GoldTitle(row, "SpinWin", "0", 64, new Vector2(landscape ? 270 : 420, 90), winAt);
         win.bestFit = true;
         win.minSize = 30;
         var winCaption = Ui.Label(win.sceneObject, "Caption", "WIN", 34, new Vector2(200, 40), new Vector2(0, 62), font: GameFonts.Title, color: Color.Hex("#FFF3C0"));
@@ -355,21 +430,21 @@ public static partial class MachineScene
         manager.spinWinText = win;
 
         // free spins left: a frame and its number
-        var frame = Ui.Image(row, "FreeSpinFrame", UiArt.Get("panel/pill"), new Vector2(300, 90), new Vector2(-side, 0));
+        var frame = Ui.Image(row, "FreeSpinFrame", UiArt.Get("panel/pill"), new Vector2(300, 90), countAt);
         frame.type = Image.Type.Sliced;
         frame.raycastTarget = false;
         Ui.Label(frame.sceneObject, "Caption", "FREE SPINS", 28, new Vector2(180, 60), new Vector2(-50, 0), font: GameFonts.Title, color: Color.Hex("#BFF6FF"));
         frame.sceneObject.SetActive(false);
         manager.freeSpinObj = frame.sceneObject;
-        var count = Ui.GoldTitle(row, "FreeSpinCount", "0", 54, new Vector2(100, 80), new Vector2(-side + 95, 2));
+        var count = Ui.GoldTitle(row, "FreeSpinCount", "0", 54, new Vector2(100, 80), countAt + new Vector2(95, 2));
         count.sceneObject.SetActive(false);
         manager.freeSpinText = count;
 
         // the free-spin round's running total
-        var pending = Ui.GoldTitle(row, "FreeSpinWin", "0", 44, new Vector2(300, 64), new Vector2(side, -12));
+        var pending = Ui.GoldTitle(row, "FreeSpinWin", "0", 44, new Vector2(300, 64), totalAt);
         pending.bestFit = true;
         pending.minSize = 28;
-        Ui.Label(pending.sceneObject, "Caption", "FREE SPIN WIN", 26, new Vector2(300, 36), new Vector2(0, 46), font: GameFonts.Title, color: Color.Hex("#BFF6FF"));
+        Ui.Label(pending.sceneObject, "Caption", "FREE SPIN WIN", 28, new Vector2(300, 36), new Vector2(0, 46), font: GameFonts.Title, color: Color.Hex("#BFF6FF"));
         pending.sceneObject.SetActive(false);
         manager.freeSpincoinText = pending;
         return row;

@@ -21,12 +21,37 @@ public class SpinWheelPage : Component
     public Button? resetSpinBtn;
     public Button? get2XBtn;
     public CoinAnimationHandler? coinAnimationScript;
+    /// <summary>Shown over the wheel with the prize when it stops, until the next spin.</summary>
+    public SceneObject? resultCallout;
+    public Text? resultText;
     public bool extraSpin;
     public long amount;
 
     public override void Awake() => Instance = this;
 
-    public override void OnEnable() => InitializeSpinButtons();
+    public override void OnEnable()
+    {
+        HideResult();
+        InitializeSpinButtons();
+    }
+
+    /// <summary>The stop's moment: the prize scales in over the hub.</summary>
+    public void ShowResult(long prize)
+    {
+        if (!resultCallout.Exists()) return;
+        if (resultText.Exists()) resultText.text = "+" + prize.ToString("N0", CultureInfo.InvariantCulture);
+        Tween.Cancel(resultCallout);
+        resultCallout.SetActive(true);
+        resultCallout.transform.localScale = new System.Numerics.Vector3(0.2f, 0.2f, 1f);
+        Tween.ScaleTo(resultCallout, System.Numerics.Vector3.One, 0.45f).SetEase(Ease.OutBack);
+    }
+
+    public void HideResult()
+    {
+        if (!resultCallout.Exists()) return;
+        Tween.Cancel(resultCallout);
+        resultCallout.SetActive(false);
+    }
 
     public override void OnDestroy()
     {

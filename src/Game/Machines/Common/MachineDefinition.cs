@@ -147,7 +147,9 @@ public abstract class FeaturePart
         where TManager : JackpotManagerBase<TManager, TBar, TController>, new()
         where TBar : JackpotProgressBarBase<TManager, TBar, TController>, new()
         where TController : JackpotUIControllerBase<TManager, TBar, TController>, new()
-        => new Simple("jackpot bars", b => b.JackpotBars<TManager, TBar, TController>());
+        => new Simple(JackpotBarsName, b => b.JackpotBars<TManager, TBar, TController>());
+
+    public const string JackpotBarsName = "jackpot bars";
 
     private sealed class Simple(string what, Action<IFeatureBuilder> build) : FeaturePart
     {

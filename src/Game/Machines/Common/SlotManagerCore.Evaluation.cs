@@ -142,6 +142,11 @@ public abstract partial class SlotManagerCore
             objects.Add(fx);
         }
         paylineEffectGroups.Add(objects);
+
+        var cells = new Vector3[reels.Count];
+        for (int c = 0; c < reels.Count; c++)
+            cells[c] = reels[c].Exists() && c < line.line.positions.Length ? reels[c].GetVisibleSymbolWorldPosition(line.line.positions[c]) : Vector3.Zero;
+        paylineShows.Add(new PaylineShow(line.number, cells, length, line.amount));
     }
 
     /// <summary>Shows the last spin's total ("N0"), or hides the text for a spin that won nothing.</summary>

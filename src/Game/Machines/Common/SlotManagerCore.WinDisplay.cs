@@ -41,12 +41,16 @@ public abstract partial class SlotManagerCore
                 yield return null;
                 continue;
             }
-            foreach (var group in paylineEffectGroups.ToArray())
+            var groups = paylineEffectGroups.ToArray();
+            var shows = paylineShows.ToArray();
+            for (int i = 0; i < groups.Length; i++)
             {
-                SetActive(group, true);
+                SetActive(groups[i], true);
+                ShowLine(i < shows.Length ? shows[i] : null);
                 if (paylineSound == PaylineSoundPlacement.EffectCycle) PlayPaylineSound();
                 yield return new WaitForSeconds(EffectOnSeconds);
-                SetActive(group, false);
+                SetActive(groups[i], false);
+                ShowLine(null);
                 yield return new WaitForSeconds(EffectOffSeconds);
             }
         }
@@ -75,6 +79,15 @@ public abstract partial class SlotManagerCore
                     Destroy(fx);
                 }
         paylineEffectGroups.Clear();
+        paylineShows.Clear();
+        ShowLine(null);
+    }
+
+    private void ShowLine(PaylineShow? win)
+    {
+        if (!paylineDisplay.Exists()) return;
+        if (win == null) paylineDisplay.Hide();
+        else paylineDisplay.Show(win);
     }
 
     private void StopAllSymbolEffects()

@@ -46,6 +46,9 @@ public abstract partial class SlotManagerCore : Component
     public Blueprint? paylineParticlePrefab;
     public SceneObject? particleeffetcParent;
     public List<List<SceneObject>> paylineEffectGroups = new();
+    /// <summary>The line drawn with each of <see cref="paylineEffectGroups"/>, at the same index.</summary>
+    public List<PaylineShow> paylineShows = new();
+    public PaylineDisplay? paylineDisplay;
     public Routine? paylineEffectCycleCoroutine;
     public bool freespin;
     public List<List<EffectsAnimation>> animatedPaylineGroups = new();

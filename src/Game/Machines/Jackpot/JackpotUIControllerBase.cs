@@ -30,6 +30,8 @@ public abstract class JackpotUIControllerBase<TManager, TBar, TController> : Mac
     public Blueprint? grandFlyPrefab, majorFlyPrefab, minorFlyPrefab, miniFlyPrefab;
     public SceneObject? grandRewardIcon, majorRewardIcon, minorRewardIcon, miniRewardIcon;
     public SceneObject? jackpotPopup;
+    /// <summary>The popup's look for its top tier and the burst of its opening.</summary>
+    public JackpotPopupArt? popupArt;
     public Text? popupText;
     public Button? okButton;
     public CoinAnimationHandler? jackpotOkBtnAnim;
@@ -174,6 +176,7 @@ public abstract class JackpotUIControllerBase<TManager, TBar, TController> : Mac
         ShowPopupContent();
         if (okButton.Exists()) okButton.sceneObject.SetActive(true);
         jackpotPopup.SetActive(true);
+        if (popupArt.Exists()) popupArt.Celebrate();
     }
 
     public void GrantJackpotRewards()
@@ -238,6 +241,7 @@ public abstract class JackpotUIControllerBase<TManager, TBar, TController> : Mac
             if (icon.Exists()) icon.SetActive(true);
         }
         if (popupText.Exists()) popupText.text = JackpotTiers.Format(total);
+        if (popupArt.Exists()) popupArt.Dress(filledJackpots);
     }
 
     private static long AmountOf(string tier)

@@ -160,6 +160,34 @@ public sealed class SlotArtTests
     }
 
     [Theory]
+    // a bar's body carries its machine's hue: Forest green, 777 red, Neon and Zeus blue
+    [InlineData("Forest", "green")]
+    [InlineData("FarmFrenzy", "green")]
+    [InlineData("Jackpot777", "red")]
+    [InlineData("Chinese", "red")]
+    [InlineData("Neon", "blue")]
+    [InlineData("Zeus", "blue")]
+    [InlineData("Pirates", "teal")]
+    public void Top_and_bottom_bars_take_their_machine_s_palette(string machine, string hue)
+    {
+        foreach (var (bar, y) in new[] { (SlotArt.TopBar(machine), 60), (SlotArt.BottomBar(machine), 80) })
+        {
+            var t = bar.texture;
+            int i = (y * t.Width + t.Width / 2) * 4;
+            int r = t.Pixels[i], g = t.Pixels[i + 1], b = t.Pixels[i + 2];
+            bool ok = hue switch
+            {
+                "green" => g > r && g > b,
+                "red" => r > g + 40 && r > b + 40,
+                "blue" => b > r && b > g,
+                _ => g > r + 30 && b > r + 30,
+            };
+            Assert.True(ok, $"{machine} {bar.name} body is rgb({r},{g},{b}), not {hue}");
+        }
+        Assert.NotEqual(UiArt.Get("panel/topbar").texture.Pixels, SlotArt.TopBar(machine).texture.Pixels);
+    }
+
+    [Theory]
     [MemberData(nameof(EveryMachine))]
     public void Logos_are_wide_banners(string machine)
     {

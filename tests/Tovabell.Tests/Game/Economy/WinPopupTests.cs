@@ -17,7 +17,7 @@ public class WinPopupTests
     }
 
     [Theory]
-    [InlineData(75_000L, "Jackpot")]
+    [InlineData(75_000L, "MegaWin")]
     [InlineData(74_999L, "HugeWin")]
     [InlineData(50_000L, "HugeWin")]
     [InlineData(49_999L, "BigWin")]
@@ -32,6 +32,46 @@ public class WinPopupTests
         var shown = new[] { popup.bigWinImage!, popup.hugeWinImage!, popup.jackpotWinImage! }.Where(t => t.activeSelf).Select(t => t.name).ToArray();
         Assert.Equal(title == null ? Array.Empty<string>() : new[] { title }, shown);
         Assert.Equal(win.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), popup.winText!.text);
+    }
+
+    [Theory]
+    [InlineData("en", "MEGA WIN")]
+    [InlineData("de", "MEGAGEWINN")]
+    [InlineData("th", "เมกะวิน")]
+    public void The_top_title_promises_no_jackpot_in_the_player_s_language(string code, string title)
+    {
+        using var e = new EconomyHost();
+        e.Boot();
+        Tovabell.Services.Localization.SelectLanguage(Tovabell.Services.Localization.IndexOf(code));
+        Tovabell.Services.Localization.CommitLanguage();
+        var popup = Open(e, 75_000);
+        var top = popup.jackpotWinImage!.GetComponent<Text>()!;
+        Assert.True(popup.jackpotWinImage.activeInHierarchy);
+        Assert.Equal(title, top.text);
+        Assert.DoesNotContain("JACKPOT", top.text, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public void The_coin_fountain_plays_behind_the_panel_as_the_popup_opens_and_its_coins_come_down_and_go()
+    {
+        using var e = new EconomyHost();
+        e.Boot();
+        e.Coins.currentBetValue = 10_000;
+        e.Coins.bigWinMultiplier = 1;
+        e.Coins.AddCoins(50_000);
+        var popup = e.Coins.currentWinPopup!.GetComponent<WinPopup>()!;
+        var fountain = popup.coinFountain!;
+        var spout = fountain.spawnPoint!.position.Y;
+        e.Host.RunFor(0.4f);
+        var flying = fountain.pool.Where(c => c.activeInHierarchy).ToList();
+        Assert.True(flying.Count >= 5, $"{flying.Count} coins in the air");
+        // on the popup's canvas, drawn before its panel, and on their way up the screen
+        Assert.All(flying, c => Assert.Same(fountain.sceneObject, c.parentObject));
+        Assert.True(fountain.sceneObject.transform.GetSiblingIndex() < popup.popup!.transform.GetSiblingIndex());
+        Assert.Contains(flying, c => c.transform.position.Y > spout + 100);
+        // well after the last throw, every coin has fallen off the screen or run out its time
+        e.Host.RunFor(8f);
+        Assert.DoesNotContain(fountain.pool, c => c.activeInHierarchy);
     }
 
     [Fact]

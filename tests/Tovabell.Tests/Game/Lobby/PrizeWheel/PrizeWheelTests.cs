@@ -95,6 +95,50 @@ public class PrizeWheelTests
     }
 
     [Fact]
+    public void Each_wedge_carries_its_prize_from_the_table_inside_its_coloured_face()
+    {
+        using var e = new EconomyHost();
+        var (_, wheel) = Open(e);
+        var table = PrizeWheelTemplate.DefaultPieces();
+        var disc = wheel.wheelCircle!;
+        float face = PrizeWheelTemplate.DiscSize * 0.47f * 0.86f, hub = 75f;
+        Assert.Equal(table.Length, wheel.Pieces.Count);
+        for (int i = 0; i < table.Length; i++)
+        {
+            var label = wheel.Pieces[i].GetComponentInChildren<Text>()!;
+            Assert.Equal(table[i].Amount, label.text);
+            // the label's centre in the disc's own units: between hub and rim, on its wedge's middle
+            var centre = label.rectTransform!.rect.center;
+            var world = label.transform.TransformPoint(new System.Numerics.Vector3(centre, 0));
+            var local = disc.InverseTransformPoint(world);
+            float r = MathF.Sqrt(local.X * local.X + local.Y * local.Y);
+            Assert.InRange(r, hub + 40, face - 40);
+            float angle = MathUtil.Wrap360(MathF.Atan2(-local.X, local.Y) * 180f / MathF.PI);
+            Assert.Equal(MathUtil.Wrap360(-wheel.pieceAngle * i), angle, 1);
+        }
+    }
+
+    [Fact]
+    public void The_stop_calls_out_the_prize_over_the_wheel_until_the_next_spin()
+    {
+        using var e = new EconomyHost();
+        var (page, wheel) = Open(e, Pieces(EightSkewed), new FixedDraws(0.35, 0.0)); // piece 3, then piece 0
+        Assert.False(page.resultCallout!.activeInHierarchy);
+        wheel.Spin();
+        e.Host.RunFor(7.5f);
+        Assert.False(page.resultCallout.activeInHierarchy);
+        e.Host.RunFor(1.5f);
+        Assert.True(page.resultCallout.activeInHierarchy);
+        Assert.Equal("+4,000", page.resultText!.text);
+        Assert.Equal(1f, page.resultCallout.transform.localScale.X, 2);
+
+        wheel.Spin();
+        Assert.False(page.resultCallout.activeInHierarchy);
+        e.Host.RunFor(wheel.spinDuration + 0.5f);
+        Assert.Equal("+1,000", page.resultText.text);
+    }
+
+    [Fact]
     public void A_second_spin_while_turning_is_ignored()
     {
         using var e = new EconomyHost();

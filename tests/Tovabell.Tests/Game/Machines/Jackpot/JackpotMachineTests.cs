@@ -104,6 +104,25 @@ public abstract class JackpotMachineTests<TSlot, TM, TB, TC> : IDisposable
         Assert.True(spinsWithIcons > 0, "the seeded session has a spin with a tier symbol on a paying line");
     }
 
+    [Theory]
+    [InlineData("MINI", "MINI JACKPOT")]
+    [InlineData("MINI,GRAND", "GRAND JACKPOT")]
+    [InlineData("MINOR,MAJOR", "MAJOR JACKPOT")]
+    public void The_popup_wears_its_top_tier_s_look_and_opens_with_sparks_and_a_coin_fountain(string tiers, string title)
+    {
+        Enter();
+        var art = Ui.popupArt!;
+        Ui.filledJackpots.AddRange(tiers.Split(','));
+        Ui.ShowJackpotPopup();
+        m.Host.Step();
+        Assert.True(Ui.isPopupOpen);
+        Assert.Equal(title, art.title!.text);
+        Assert.Equal(art.looks.Single(l => l.title == title).ribbon, art.ribbon!.sprite);
+        Assert.True(art.sparks!.particleCount > 0);
+        m.Host.RunFor(0.4f);
+        Assert.Contains(art.fountain!.pool, c => c.activeInHierarchy);
+    }
+
     [Fact]
     public void A_full_bar_stops_auto_spin_opens_the_popup_over_the_machine_and_OK_pays_once_and_empties_it()
     {

@@ -155,6 +155,7 @@ public class Rondelle : Component
         }
         _isSpinning = true;
         var page = SpinWheelPage.Instance;
+        if (page.Exists()) page.HideResult();
         if (page.Exists() && page.spinBtn != null) page.spinBtn.interactable = false;
         onSpinStartEvent?.Invoke();
 
@@ -210,6 +211,7 @@ public class Rondelle : Component
         else Log.Error($"No wallet is running; the prize of {amount} could not be paid.");
         if (page.coinAnimationScript.Exists()) page.coinAnimationScript.StartAnimation();
         page.amount = amount;
+        page.ShowResult(amount);
         if (page.get2XBtn != null)
         {
             page.get2XBtn.sceneObject.SetActive(true);
