@@ -132,14 +132,20 @@ public static class GameSounds
         return Cache.GetOrAdd(key, k => new Lazy<AudioClip>(() => Make(k), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
     }
 
-    /// <summary>Makes the named sounds (all when none are given) on the thread pool.</summary>
+    /// <summary>
+    /// Makes the named sounds (all when none are given) on the thread pool, on half the cores at
+    /// most: each song in the making holds a few buffers of its length, and the window's first
+    /// frames need the rest of the machine.
+    /// </summary>
     public static Task Prepare(IEnumerable<string>? names = null)
     {
         var list = (names ?? Names).ToArray();
-        return Task.Run(() => Parallel.ForEach(list, n =>
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+        return Task.Run(() => Parallel.ForEach(list, options, n =>
         {
             try { Get(n); }
             catch (Exception ex) { Log.Exception(ex, $"preparing the sound '{n}'"); }
+            finally { Dsp.ReleaseNotes(); }
         }));
     }
 
