@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Diagnostics;
 using System.Numerics;
 using System.Text;
@@ -590,7 +591,9 @@ public sealed class RaylibPlatform : IPlatform
 
         if (g is not null && g.Tex.Id != 0 && g.Tex.Width == texture.Width && g.Tex.Height == texture.Height)
         {
-            RL.UpdateTexture(g.Tex, Premultiplied(texture.Pixels));
+            var premultiplied = Premultiplied(texture.Pixels);
+            try { RL.UpdateTexture(g.Tex, premultiplied); }
+            finally { ArrayPool<byte>.Shared.Return(premultiplied); }
         }
         else
         {
@@ -610,13 +613,18 @@ public sealed class RaylibPlatform : IPlatform
         }
         if (g.Tex.Id != 0 && g.Filter != texture.Filter) ApplyFilter(g, texture.Filter);
         texture.GpuVersion = texture.Version;
+        // The GPU holds the art now; a painting is made again should its pixels be read.
+        if (g.Tex.Id != 0) texture.ReleasePixels();
         return g.Tex.Id;
     }
 
-    /// <summary>A premultiplied copy of straight-alpha RGBA pixels.</summary>
+    /// <summary>
+    /// A premultiplied copy of straight-alpha RGBA pixels, in a pooled buffer at least as long
+    /// (give it back to <see cref="ArrayPool{T}.Shared"/>).
+    /// </summary>
     private static byte[] Premultiplied(byte[] rgba)
     {
-        var copy = new byte[rgba.Length];
+        var copy = ArrayPool<byte>.Shared.Rent(rgba.Length);
         for (int i = 0; i + 3 < rgba.Length; i += 4)
         {
             int a = rgba[i + 3];
@@ -631,18 +639,23 @@ public sealed class RaylibPlatform : IPlatform
 
     private static unsafe Texture2D LoadTexture(Texture texture)
     {
-        fixed (byte* p = Premultiplied(texture.Pixels))
+        var premultiplied = Premultiplied(texture.Pixels);
+        try
         {
-            var image = new RlImage
+            fixed (byte* p = premultiplied)
             {
-                Data = p,
-                Width = texture.Width,
-                Height = texture.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            return RL.LoadTextureFromImage(image);
+                var image = new RlImage
+                {
+                    Data = p,
+                    Width = texture.Width,
+                    Height = texture.Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                return RL.LoadTextureFromImage(image);
+            }
         }
+        finally { ArrayPool<byte>.Shared.Return(premultiplied); }
     }
 
     private static void ApplyFilter(GpuTexture g, TextureFilter filter)

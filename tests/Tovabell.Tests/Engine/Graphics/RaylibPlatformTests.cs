@@ -244,4 +244,40 @@ public sealed class RaylibPlatformTests
         platform.ReadInput(input);
         Assert.Empty(input.KeysHeld);
     }
+    [DisplayFact]
+    public void A_painted_texture_lets_go_of_its_pixels_once_uploaded_and_paints_them_again_for_the_next_window()
+    {
+        var painted = Painter.Paint("test/pixels-released", 4, 4, default, (c, w, h) =>
+        {
+            c.Clear(new SKColor(10, 200, 30));
+            using var half = Painter.Fill(new SKColor(250, 0, 0, 128));
+            c.DrawRect(0, 0, 2, 4, half);
+        }).texture;
+        painted.Filter = TextureFilter.Point;
+        var original = (byte[])painted.Pixels.Clone();
+        // Pixels given by the caller have no recipe to make them again: they stay.
+        var given = new Texture(1, 1, new byte[] { 1, 2, 3, 255 });
+        using var dir = new TempDir();
+        var seen = new List<((byte, byte, byte) left, (byte, byte, byte) right)>();
+        for (int window = 0; window < 2; window++)
+        {
+            using var platform = new RaylibPlatform();
+            platform.Open(320, 240, "Tovabell test");
+            var list = new DrawList { ClearColor = ClearColor };
+            Rect(list, painted, 0, 0, 300, 240, White);
+            Rect(list, given, 300, 0, 320, 240, White);
+            platform.Render(list);
+            Assert.False(painted.HasPixelsInMemory);
+            Assert.True(given.HasPixelsInMemory);
+            var path = dir.File($"window{window}.png");
+            Assert.True(platform.SaveScreenshot(path));
+            using var bmp = SKBitmap.Decode(path);
+            seen.Add((At(bmp, 40, 120), At(bmp, 260, 120)));
+        }
+        AssertColor((10, 200, 30), seen[0].right, "the painting's opaque half");
+        AssertColor(seen[0].left, seen[1].left, "the half-covered half, painted again");
+        AssertColor(seen[0].right, seen[1].right, "the opaque half, painted again");
+        Assert.Equal(original, painted.Pixels);
+        Assert.True(painted.HasPixelsInMemory);
+    }
 }
