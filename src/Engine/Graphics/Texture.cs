@@ -12,6 +12,7 @@ public sealed class Texture
 {
     private static readonly object ReleaseLock = new();
     private static readonly List<object> PendingRelease = new();
+    private static readonly object[] NoReleases = [];
 
     public int Width { get; private set; }
     public int Height { get; private set; }
@@ -105,10 +106,12 @@ public sealed class Texture
     }
 
     /// <summary>GPU handles waiting to be freed; drained by the backend each frame.</summary>
-    public static List<object> TakePendingReleases()
+    public static IReadOnlyList<object> TakePendingReleases()
     {
         lock (ReleaseLock)
         {
+            // Most frames free nothing: no list is made for them.
+            if (PendingRelease.Count == 0) return NoReleases;
             var list = new List<object>(PendingRelease);
             PendingRelease.Clear();
             return list;

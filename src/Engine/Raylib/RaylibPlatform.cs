@@ -60,7 +60,41 @@ public sealed class RaylibPlatform : IPlatform
     private Letterbox _presentedBox;
     // The last frame drawn straight to the window, kept until the next so a screenshot can redraw it.
     private DrawList? _lastList;
-    private uint[] _lastIds = [];
+    // GL ids of the last list's textures, one per command (kept for a screenshot of it).
+    private uint[] _ids = [];
+    // The frame's vertices as the GPU takes them, uploaded once and drawn run by run.
+    private GpuVertex[] _gpuVertices = [];
+    private int[] _runStart = [];
+    private uint _vao, _vbo;
+    private int _vboVertices;
+    private bool _batchingFailed;
+
+    // What the window shows, to tell a frame that would draw the same from one that changed.
+    private Vertex[] _shownVertices = [];
+    private int _shownVertexCount = -1;
+    private DrawCommand[] _shownCommands = [];
+    private int _shownCommandCount;
+    private Color _shownClear;
+    private int _framesSinceDrawn;
+    private bool _uploaded;
+    private double _lastPresent;
+
+    // An unchanged screen is still drawn this often, so a window that was covered and shown
+    // again is repaired soon.
+    private const int RedrawUnchangedEveryFrames = 30;
+
+    /// <summary>Frames not drawn because nothing on screen had changed.</summary>
+    public long SkippedFrames { get; private set; }
+
+    /// <summary>GL draw calls of the last frame drawn (batched runs, plus the clear).</summary>
+    public int DrawCalls { get; private set; }
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct GpuVertex
+    {
+        public float X, Y, Z, U, V;
+        public uint Rgba;
+    }
 
     /// <summary>Test seam: the next frame drawn straight to the window is also written here as a PNG.</summary>
     internal string? windowCapturePath;
@@ -252,13 +286,27 @@ public sealed class RaylibPlatform : IPlatform
         // Uploads first: updating a texture while earlier draws with it still wait in the batch
         // would change what those draws show.
         var commands = list.Commands;
-        var ids = new uint[commands.Count];
+        if (_ids.Length < commands.Count) _ids = new uint[Math.Max(commands.Count, _ids.Length * 2)];
+        var ids = _ids;
         // rlgl treats id 0 as "keep the current texture"; a failed upload must draw plain white.
         uint white = Rlgl.GetTextureIdDefault();
+        _uploaded = false;
         for (int i = 0; i < commands.Count; i++)
         {
             uint id = Upload(commands[i].Texture);
             ids[i] = id != 0 ? id : white;
+        }
+
+        if (SameAsShown(list, box, window))
+        {
+            // Nothing on screen changed: the window keeps the frame it shows. Input is still
+            // read and the frame rate kept, as presenting would.
+            RL.PollInputEvents();
+            double wait = _lastPresent + 1.0 / 60 - RL.GetTime();
+            if (wait > 0) RL.WaitTime(wait);
+            _lastPresent = RL.GetTime();
+            SkippedFrames++;
+            return;
         }
 
         if (DrawToTarget && !box.IsEmpty && _hasTarget)
@@ -309,13 +357,45 @@ public sealed class RaylibPlatform : IPlatform
                 windowCapturePath = null;
             }
             RL.EndDrawing();
+            _lastPresent = RL.GetTime();
             _lastList = box.IsEmpty ? null : list;
-            _lastIds = ids;
+            Remember(list);
         }
 
         _presentedBox = box;
         _presentedWindow = window;
         _hasFrame = !box.IsEmpty && (_hasTarget || _lastList != null);
+    }
+
+    /// <summary>Whether <paramref name="list"/> would draw exactly what the window shows now.</summary>
+    private bool SameAsShown(DrawList list, Letterbox box, (int Width, int Height) window)
+    {
+        if (DrawToTarget || windowCapturePath != null || _uploaded || _lastList == null || box.IsEmpty
+            || box != _presentedBox || window != _presentedWindow || ++_framesSinceDrawn >= RedrawUnchangedEveryFrames)
+            return false;
+        if (list.ClearColor != _shownClear || list.Vertices.Count != _shownVertexCount || list.Commands.Count != _shownCommandCount)
+            return false;
+        var commands = list.Commands;
+        for (int i = 0; i < commands.Count; i++)
+            if (!commands[i].Equals(_shownCommands[i]) || commands[i].Texture.Version != commands[i].Texture.GpuVersion)
+                return false;
+        var now = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Vertices);
+        return System.Runtime.InteropServices.MemoryMarshal.AsBytes(now)
+            .SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(_shownVertices.AsSpan(0, _shownVertexCount)));
+    }
+
+    private void Remember(DrawList list)
+    {
+        _framesSinceDrawn = 0;
+        var vertices = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Vertices);
+        if (_shownVertices.Length < vertices.Length) _shownVertices = new Vertex[Math.Max(vertices.Length, _shownVertices.Length * 2)];
+        vertices.CopyTo(_shownVertices);
+        _shownVertexCount = vertices.Length;
+        var commands = list.Commands;
+        if (_shownCommands.Length < commands.Count) _shownCommands = new DrawCommand[Math.Max(commands.Count, _shownCommands.Length * 2)];
+        for (int i = 0; i < commands.Count; i++) _shownCommands[i] = commands[i];
+        _shownCommandCount = commands.Count;
+        _shownClear = list.ClearColor;
     }
 
     /// <summary>The frame into the offscreen target (every frame with <see cref="DrawToTarget"/>, else for a screenshot).</summary>
@@ -338,6 +418,180 @@ public sealed class RaylibPlatform : IPlatform
 
     private void DrawCommands(DrawList list, uint[] ids, Letterbox box, int offsetX, int offsetY)
     {
+        // Whatever raylib has queued (the clear) goes first: the runs below draw straight away.
+        Rlgl.DrawRenderBatchActive();
+        if (!EnsureVertexBuffer(list.Vertices.Count)) DrawCommandsPerVertex(list, ids, box, offsetX, offsetY);
+        else DrawCommandsBatched(list, ids, box, offsetX, offsetY);
+    }
+
+    /// <summary>
+    /// The list converted in one pass (y flipped, colours premultiplied, depth mapped), uploaded
+    /// in one call, then drawn one run per texture, clip and depth state.
+    /// </summary>
+    private unsafe void DrawCommandsBatched(DrawList list, uint[] ids, Letterbox box, int offsetX, int offsetY)
+    {
+        var vertices = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Vertices);
+        var commands = list.Commands;
+        float height = box.Height;
+        var depth = DepthMapping.For(list);
+        if (_runStart.Length < commands.Count) _runStart = new int[Math.Max(commands.Count, _runStart.Length * 2)];
+
+        int filled = 0;
+        var gpu = _gpuVertices;
+        for (int ci = 0; ci < commands.Count; ci++)
+        {
+            var cmd = commands[ci];
+            int start = Math.Max(0, cmd.VertexStart);
+            int end = Math.Min(vertices.Length, cmd.VertexStart + cmd.VertexCount);
+            int count = end - start;
+            count -= count % 3;
+            _runStart[ci] = filled;
+            if (count <= 0) continue;
+            bool depthTest = cmd.DepthTest;
+            for (int i = start, e = start + count; i < e; i++)
+            {
+                ref readonly var v = ref vertices[i];
+                ref var g = ref gpu[filled++];
+                g.X = v.pos.X;
+                // The list counts y up from the bottom; raylib counts down from the top.
+                g.Y = height - v.pos.Y;
+                // Without the depth test z only has to lie inside the projection's range.
+                g.Z = depthTest ? depth.Map(v.z) : -0.5f;
+                g.U = v.uv.X;
+                g.V = v.uv.Y;
+                int a = v.color.a;
+                g.Rgba = a == 255
+                    ? v.color.r | (uint)v.color.g << 8 | (uint)v.color.b << 16 | 0xFF000000u
+                    : (uint)((v.color.r * a + 127) / 255) | (uint)((v.color.g * a + 127) / 255) << 8 | (uint)((v.color.b * a + 127) / 255) << 16 | (uint)a << 24;
+            }
+        }
+        if (filled == 0) return;
+
+        fixed (GpuVertex* p = gpu) Rlgl.UpdateVertexBuffer(_vbo, p, filled * sizeof(GpuVertex), 0);
+
+        var locs = Rlgl.GetShaderLocsDefault();
+        var mvp = Raylib_cs.Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+
+        ClipRect? active = null;
+        bool first = true, scissorOn = false, clippedAway = false, depthOn = false;
+        int runFrom = 0, runCount = 0;
+        uint runTexture = 0;
+        int calls = 0;
+        void Flush()
+        {
+            if (runCount == 0) return;
+            // Set for every run: raylib's scissor and depth calls flush its own batch, which
+            // leaves the shader and vertex array unbound.
+            var white = new Vector4(1f);
+            int unit = 0;
+            Rlgl.EnableShader(Rlgl.GetShaderIdDefault());
+            Rlgl.SetUniformMatrix(locs[(int)Raylib_cs.ShaderLocationIndex.MatrixMvp], mvp);
+            Rlgl.SetUniform(locs[(int)Raylib_cs.ShaderLocationIndex.ColorDiffuse], &white, (int)Raylib_cs.ShaderUniformDataType.Vec4, 1);
+            Rlgl.SetUniform(locs[(int)Raylib_cs.ShaderLocationIndex.MapAlbedo], &unit, (int)Raylib_cs.ShaderUniformDataType.Int, 1);
+            Rlgl.EnableVertexArray(_vao);
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(runTexture);
+            Rlgl.DrawVertexArray(runFrom, runCount);
+            calls++;
+            runCount = 0;
+        }
+
+        for (int ci = 0; ci < commands.Count; ci++)
+        {
+            var cmd = commands[ci];
+            int from = _runStart[ci];
+            int count = (ci + 1 < commands.Count ? _runStart[ci + 1] : filled) - from;
+            if (count <= 0) continue;
+
+            if (first || cmd.Clip != active)
+            {
+                Flush();
+                first = false;
+                if (scissorOn) RL.EndScissorMode();
+                scissorOn = clippedAway = false;
+                active = cmd.Clip;
+                if (active is { } clip)
+                {
+                    var (x, y, w, h) = box.ClipToTopLeft(clip);
+                    clippedAway = w <= 0 || h <= 0;
+                    if (!clippedAway)
+                    {
+                        RL.BeginScissorMode(x + offsetX, y + offsetY, w, h);
+                        scissorOn = true;
+                    }
+                }
+            }
+            if (clippedAway) continue;
+
+            if (cmd.DepthTest != depthOn)
+            {
+                Flush();
+                if (cmd.DepthTest) Rlgl.EnableDepthTest();
+                else Rlgl.DisableDepthTest();
+                depthOn = cmd.DepthTest;
+            }
+
+            // Runs that follow each other with the same texture are one draw.
+            if (runCount > 0 && (ids[ci] != runTexture || runFrom + runCount != from)) Flush();
+            if (runCount == 0) { runFrom = from; runTexture = ids[ci]; }
+            runCount += count;
+        }
+        Flush();
+
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        if (depthOn) Rlgl.DisableDepthTest();
+        if (scissorOn) RL.EndScissorMode();
+        DrawCalls = calls + 1;
+    }
+
+    /// <summary>A vertex buffer for at least <paramref name="vertices"/> vertices; false when the GL has none to give.</summary>
+    private unsafe bool EnsureVertexBuffer(int vertices)
+    {
+        if (_batchingFailed) return false;
+        if (_vao != 0 && _vboVertices >= vertices) return true;
+        int capacity = Math.Max(16384, (int)Math.Min(int.MaxValue / 64, Math.Max(vertices, (long)_vboVertices * 2)));
+        ReleaseVertexBuffer();
+        _vao = Rlgl.LoadVertexArray();
+        if (_vao == 0 || !Rlgl.EnableVertexArray(_vao))
+        {
+            // No vertex arrays (an old GL): draw through raylib's own batch instead.
+            _batchingFailed = true;
+            Log.Info("RaylibPlatform: no vertex arrays; drawing vertex by vertex.");
+            return false;
+        }
+        _vbo = Rlgl.LoadVertexBuffer(null, capacity * sizeof(GpuVertex), true);
+        var locs = Rlgl.GetShaderLocsDefault();
+        int stride = sizeof(GpuVertex);
+        uint position = (uint)locs[(int)Raylib_cs.ShaderLocationIndex.VertexPosition];
+        uint texcoord = (uint)locs[(int)Raylib_cs.ShaderLocationIndex.VertexTexcoord01];
+        uint colour = (uint)locs[(int)Raylib_cs.ShaderLocationIndex.VertexColor];
+        Rlgl.SetVertexAttribute(position, 3, Rlgl.FLOAT, false, stride, 0);
+        Rlgl.EnableVertexAttribute(position);
+        Rlgl.SetVertexAttribute(texcoord, 2, Rlgl.FLOAT, false, stride, 12);
+        Rlgl.EnableVertexAttribute(texcoord);
+        Rlgl.SetVertexAttribute(colour, 4, Rlgl.UNSIGNED_BYTE, true, stride, 20);
+        Rlgl.EnableVertexAttribute(colour);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        _vboVertices = capacity;
+        _gpuVertices = new GpuVertex[capacity];
+        return true;
+    }
+
+    private void ReleaseVertexBuffer()
+    {
+        if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);
+        if (_vao != 0) Rlgl.UnloadVertexArray(_vao);
+        _vao = _vbo = 0;
+        _vboVertices = 0;
+    }
+
+    /// <summary>Through raylib's batch, a call per vertex: only where the GL has no vertex arrays.</summary>
+    private void DrawCommandsPerVertex(DrawList list, uint[] ids, Letterbox box, int offsetX, int offsetY)
+    {
+        DrawCalls = -1;
         var vertices = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Vertices);
         var commands = list.Commands;
         float height = box.Height;
@@ -480,7 +734,7 @@ public sealed class RaylibPlatform : IPlatform
                 Log.Warning($"Screenshot {path} not written: no offscreen target could be made.");
                 return false;
             }
-            DrawIntoTarget(_lastList, _lastIds, box);
+            DrawIntoTarget(_lastList, _ids, box);
         }
         var screen = RL.LoadImageFromTexture(_target.Texture);
         var window = RL.GenImageColor(Math.Max(1, ww), Math.Max(1, wh), RlColor.Black);
@@ -547,6 +801,8 @@ public sealed class RaylibPlatform : IPlatform
             }
         }
         _live.Clear();
+        ReleaseVertexBuffer();
+        _gpuVertices = [];
         if (_hasTarget) RL.UnloadRenderTexture(_target);
         _hasTarget = false;
         RL.CloseWindow();
@@ -615,6 +871,7 @@ public sealed class RaylibPlatform : IPlatform
         texture.GpuVersion = texture.Version;
         // The GPU holds the art now; a painting is made again should its pixels be read.
         if (g.Tex.Id != 0) texture.ReleasePixels();
+        _uploaded = true;
         return g.Tex.Id;
     }
 
@@ -666,8 +923,9 @@ public sealed class RaylibPlatform : IPlatform
 
     private void ReleasePending()
     {
-        foreach (var handle in Texture.TakePendingReleases())
-            if (handle is GpuTexture g && _live.Remove(g) && g.Tex.Id != 0)
+        var pending = Texture.TakePendingReleases();
+        for (int i = 0; i < pending.Count; i++)
+            if (pending[i] is GpuTexture g && _live.Remove(g) && g.Tex.Id != 0)
                 RL.UnloadTexture(g.Tex);
     }
 

@@ -280,4 +280,81 @@ public sealed class RaylibPlatformTests
         Assert.Equal(original, painted.Pixels);
         Assert.True(painted.HasPixelsInMemory);
     }
+    [DisplayFact]
+    public void Drawing_frames_allocates_nothing_once_the_buffers_have_grown()
+    {
+        using var platform = new RaylibPlatform();
+        platform.Open(320, 240, "Tovabell test");
+        var quad = new Texture(1, 1, new byte[] { 0, 200, 0, 255 });
+        var list = new DrawList { ClearColor = ClearColor };
+        for (int i = 0; i < 50; i++)
+        {
+            if (i % 10 == 0) list.PushClip(new ClipRect(i, 0, 100, 100));
+            Rect(list, i % 2 == 0 ? quad : Texture.White, i, i, i + 20, i + 20, new Color32(200, 10, 10, (byte)(i * 5)));
+            if (i % 10 == 9) list.PopClip();
+        }
+        // Each frame moves a vertex, so each one is drawn.
+        void Frame(int n)
+        {
+            var v = list.Vertices[0];
+            v.pos.X = n % 7;
+            list.Vertices[0] = v;
+            platform.Render(list);
+        }
+        for (int i = 0; i < 3; i++) Frame(i);
+        long skipped = platform.SkippedFrames;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 3; i < 8; i++) Frame(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(skipped, platform.SkippedFrames);
+        // the clear, then one draw per run of a texture and clip
+        Assert.InRange(platform.DrawCalls, 2, 51);
+    }
+    [DisplayFact]
+    public void An_unchanged_frame_is_not_drawn_again_yet_a_change_or_a_screenshot_shows_the_latest()
+    {
+        using var dir = new TempDir();
+        using var platform = new RaylibPlatform();
+        platform.Open(320, 240, "Tovabell test");
+        var tile = new Texture(1, 1, new byte[] { 0, 0, 255, 255 });
+        var list = new DrawList { ClearColor = ClearColor };
+        Rect(list, tile, 0, 0, 100, 100, White);
+        Rect(list, Texture.White, 200, 0, 300, 100, Red);
+        platform.Render(list);
+        platform.Render(list);
+        platform.Render(list);
+        Assert.Equal(2, platform.SkippedFrames);
+
+        // a new colour, new pixels in a texture, a new clear colour: each is drawn
+        var steps = new (string what, Action change)[]
+        {
+            ("vertex colour", () => { var v = list.Vertices[6]; v.color = new Color32(255, 255, 0, 255); for (int k = 6; k < 12; k++) { var w = list.Vertices[k]; w.color = v.color; list.Vertices[k] = w; } }),
+            ("texture pixels", () => tile.SetPixels(1, 1, new byte[] { 0, 255, 255, 255 })),
+            ("clear colour", () => list.ClearColor = Color.FromBytes(60, 0, 0)),
+        };
+        foreach (var (what, change) in steps)
+        {
+            long skipped = platform.SkippedFrames;
+            change();
+            platform.Render(list);
+            Assert.True(platform.SkippedFrames == skipped, $"{what}: the frame was not drawn");
+            platform.Render(list);
+            Assert.True(platform.SkippedFrames == skipped + 1, $"{what}: the same frame again was drawn");
+        }
+
+        var path = dir.File("shot.png");
+        Assert.True(platform.SaveScreenshot(path));
+        using var bmp = SKBitmap.Decode(path);
+        AssertColor((0, 255, 255), At(bmp, 50, 190), "the texture's new pixels");
+        AssertColor((255, 255, 0), At(bmp, 250, 190), "the new vertex colour");
+        AssertColor((60, 0, 0), At(bmp, 150, 100), "the new clear colour");
+
+        // the window's own pixels are always drawn when asked for
+        platform.windowCapturePath = dir.File("window.png");
+        long before = platform.SkippedFrames;
+        platform.Render(list);
+        Assert.Equal(before, platform.SkippedFrames);
+        using var window = SKBitmap.Decode(dir.File("window.png"));
+        AssertColor(At(bmp, 50, 190), At(window, 50, 190), "window and screenshot");
+    }
 }
