@@ -29,7 +29,7 @@ public static class Painter
     public static Task Prewarm(params Func<Sprite>[] paints)
         => Task.Run(() => Parallel.ForEach(paints, Workers, p =>
         {
-            try { p(); }
+            try { Texture.UploadAhead(p().texture); }
             catch (Exception ex) { Log.Exception(ex, "painting art ahead of time"); }
         }));
 

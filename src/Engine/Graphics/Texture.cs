@@ -105,6 +105,35 @@ public sealed class Texture
         GpuVersion = 0;
     }
 
+    private static readonly System.Collections.Concurrent.ConcurrentQueue<Texture> AheadQueue = new();
+    private static int _uploadsAhead;
+
+    /// <summary>
+    /// Whether a window takes textures ahead of their first use (set by the backend while its
+    /// window is open; without one nothing is queued).
+    /// </summary>
+    public static bool UploadsAhead
+    {
+        get => Volatile.Read(ref _uploadsAhead) != 0;
+        set
+        {
+            Volatile.Write(ref _uploadsAhead, value ? 1 : 0);
+            if (!value) AheadQueue.Clear();
+        }
+    }
+
+    /// <summary>
+    /// Asks for the texture to be sent to the GPU over the next frames, a few at a time, so the
+    /// frame that first shows it does not pay for the upload (any thread).
+    /// </summary>
+    public static void UploadAhead(Texture texture)
+    {
+        if (texture != null && UploadsAhead) AheadQueue.Enqueue(texture);
+    }
+
+    /// <summary>The next texture waiting to go to the GPU ahead of its use.</summary>
+    public static bool TryTakeAhead(out Texture texture) => AheadQueue.TryDequeue(out texture!);
+
     /// <summary>GPU handles waiting to be freed; drained by the backend each frame.</summary>
     public static IReadOnlyList<object> TakePendingReleases()
     {

@@ -180,6 +180,7 @@ public sealed class RaylibPlatform : IPlatform
         }
 
         _open = true;
+        Texture.UploadsAhead = true;
         RL.SetTargetFPS(60);
         // Escape is the game's back key, not a way out.
         RL.SetExitKey(KeyboardKey.Null);
@@ -277,6 +278,7 @@ public sealed class RaylibPlatform : IPlatform
 
         ReleasePending();
         if (++_frame % SweepEveryFrames == 0) SweepCollected();
+        UploadAheadOfUse();
 
         // Taken once: EndDrawing polls events, and a resize seen there belongs to the next frame.
         var window = WindowSize;
@@ -803,6 +805,7 @@ public sealed class RaylibPlatform : IPlatform
         _live.Clear();
         ReleaseVertexBuffer();
         _gpuVertices = [];
+        Texture.UploadsAhead = false;
         if (_hasTarget) RL.UnloadRenderTexture(_target);
         _hasTarget = false;
         RL.CloseWindow();
@@ -919,6 +922,18 @@ public sealed class RaylibPlatform : IPlatform
     {
         g.Filter = filter;
         if (g.Tex.Id != 0) RL.SetTextureFilter(g.Tex, filter == TextureFilter.Point ? RlFilter.Point : RlFilter.Bilinear);
+    }
+
+    // Art painted ahead goes to the GPU a few milliseconds' worth a frame, so the frame that
+    // first shows a scene does not upload all of it at once.
+    private const double AheadBudgetSeconds = 0.004;
+
+    private void UploadAheadOfUse()
+    {
+        long start = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(start).TotalSeconds < AheadBudgetSeconds && Texture.TryTakeAhead(out var texture))
+            if (texture.GpuHandle is not GpuTexture g || !ReferenceEquals(g.Platform, this) || texture.GpuVersion != texture.Version)
+                Upload(texture);
     }
 
     private void ReleasePending()

@@ -357,4 +357,21 @@ public sealed class RaylibPlatformTests
         using var window = SKBitmap.Decode(dir.File("window.png"));
         AssertColor(At(bmp, 50, 190), At(window, 50, 190), "window and screenshot");
     }
+    [DisplayFact]
+    public void Art_asked_for_ahead_is_on_the_gpu_before_a_frame_shows_it_and_nothing_is_queued_without_a_window()
+    {
+        var ahead = Painter.Paint("test/ahead", 8, 8, default, (c, w, h) => c.Clear(SKColors.Red)).texture;
+        using (var platform = new RaylibPlatform())
+        {
+            platform.Open(320, 240, "Tovabell test");
+            Assert.True(Texture.UploadsAhead);
+            Texture.UploadAhead(ahead);
+            platform.Render(new DrawList { ClearColor = ClearColor });
+            Assert.NotNull(ahead.GpuHandle);
+            Assert.False(ahead.HasPixelsInMemory);
+        }
+        Assert.False(Texture.UploadsAhead);
+        Texture.UploadAhead(new Texture(1, 1, new byte[4]) { Name = "test/not-queued" });
+        while (Texture.TryTakeAhead(out var queued)) Assert.NotEqual("test/not-queued", queued.Name);
+    }
 }
