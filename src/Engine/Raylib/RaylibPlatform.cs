@@ -68,6 +68,8 @@ public sealed class RaylibPlatform : IPlatform
     private uint _vao, _vbo;
     private int _vboVertices;
     private bool _batchingFailed;
+    // The first command worth drawing this frame (the ones under a covering quad are not).
+    private int _drawFrom = -1;
 
     // What the window shows, to tell a frame that would draw the same from one that changed.
     private Vertex[] _shownVertices = [];
@@ -112,6 +114,8 @@ public sealed class RaylibPlatform : IPlatform
         public required WeakReference<Texture> Owner;
         public required RaylibPlatform Platform;
         public TextureFilter Filter;
+        /// <summary>Every texel fully opaque: a quad of it hides what lies under it.</summary>
+        public bool Opaque;
     }
 
     public bool IsOpen => _open;
@@ -342,7 +346,10 @@ public sealed class RaylibPlatform : IPlatform
                 // The list's triangles are wound for y up; drawn y down, none may be culled for it.
                 Rlgl.DisableBackfaceCulling();
                 var c = list.ClearColor;
-                RL.DrawRectangle(0, 0, box.Width, box.Height, ToRl(new Color(c.r * c.a, c.g * c.a, c.b * c.a, 1f)));
+                // Under an opaque quad over the whole screen neither the clear nor what came
+                // before it can be seen.
+                _drawFrom = CoveringCommand(list, box);
+                if (_drawFrom < 0) RL.DrawRectangle(0, 0, box.Width, box.Height, ToRl(new Color(c.r * c.a, c.g * c.a, c.b * c.a, 1f)));
                 Rlgl.SetBlendFactorsSeparate(Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
                 RL.BeginBlendMode(BlendMode.CustomSeparate);
                 DrawCommands(list, ids, box, box.X, box.Y);
@@ -413,6 +420,7 @@ public sealed class RaylibPlatform : IPlatform
         // edges of sprites and text fade to transparent instead of to dark.
         Rlgl.SetBlendFactorsSeparate(Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
         RL.BeginBlendMode(BlendMode.CustomSeparate);
+        _drawFrom = CoveringCommand(list, box);
         DrawCommands(list, ids, box, 0, 0);
         RL.EndBlendMode();
         RL.EndTextureMode();
@@ -498,7 +506,7 @@ public sealed class RaylibPlatform : IPlatform
             runCount = 0;
         }
 
-        for (int ci = 0; ci < commands.Count; ci++)
+        for (int ci = Math.Max(0, _drawFrom); ci < commands.Count; ci++)
         {
             var cmd = commands[ci];
             int from = _runStart[ci];
@@ -545,7 +553,53 @@ public sealed class RaylibPlatform : IPlatform
         Rlgl.DisableShader();
         if (depthOn) Rlgl.DisableDepthTest();
         if (scissorOn) RL.EndScissorMode();
-        DrawCalls = calls + 1;
+        // the clear counts when it was drawn
+        DrawCalls = calls + (_drawFrom < 0 ? 1 : 0);
+    }
+
+    /// <summary>
+    /// The last command that is one opaque quad over the whole screen (nothing before it shows),
+    /// or -1. Only plain quads count: no clip, no depth test, an opaque texture, opaque colours.
+    /// </summary>
+    private int CoveringCommand(DrawList list, Letterbox box)
+    {
+        var vertices = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Vertices);
+        var commands = list.Commands;
+        for (int ci = commands.Count - 1; ci >= 0; ci--)
+        {
+            var cmd = commands[ci];
+            if (cmd.VertexCount != 6 || cmd.Clip != null || cmd.DepthTest || cmd.VertexStart < 0 || cmd.VertexStart + 6 > vertices.Length) continue;
+            if (cmd.Texture.GpuHandle is not GpuTexture { Opaque: true } g || !ReferenceEquals(g.Platform, this) || g.Tex.Id == 0) continue;
+            var quad = vertices.Slice(cmd.VertexStart, 6);
+            float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+            bool opaque = true;
+            foreach (ref readonly var v in quad)
+            {
+                opaque &= v.color.a == 255;
+                minX = MathF.Min(minX, v.pos.X); maxX = MathF.Max(maxX, v.pos.X);
+                minY = MathF.Min(minY, v.pos.Y); maxY = MathF.Max(maxY, v.pos.Y);
+            }
+            if (!opaque || minX > 0 || minY > 0 || maxX < box.Width || maxY < box.Height) continue;
+            // Axis-aligned corners only, and the two triangles filling the rectangle between them.
+            bool corners = true;
+            foreach (ref readonly var v in quad)
+                corners &= (v.pos.X == minX || v.pos.X == maxX) && (v.pos.Y == minY || v.pos.Y == maxY);
+            if (!corners) continue;
+            // Each triangle is three of the four corners; they fill the rectangle when the
+            // corners they leave out are opposite.
+            int first = MissingCorner(quad[..3], maxX, maxY), second = MissingCorner(quad[3..], maxX, maxY);
+            if (first >= 0 && second == (first ^ 3)) return ci;
+        }
+        return -1;
+    }
+
+    /// <summary>Which of a rectangle's corners (bit 0: right, bit 1: top) a triangle of three of them leaves out; -1 if it is not such a triangle.</summary>
+    private static int MissingCorner(ReadOnlySpan<Vertex> triangle, float maxX, float maxY)
+    {
+        int mask = 0;
+        foreach (ref readonly var v in triangle)
+            mask |= 1 << ((v.pos.X == maxX ? 1 : 0) | (v.pos.Y == maxY ? 2 : 0));
+        return BitOperations.PopCount((uint)mask) == 3 ? BitOperations.TrailingZeroCount(~mask & 0xF) : -1;
     }
 
     /// <summary>A vertex buffer for at least <paramref name="vertices"/> vertices; false when the GL has none to give.</summary>
@@ -850,7 +904,7 @@ public sealed class RaylibPlatform : IPlatform
 
         if (g is not null && g.Tex.Id != 0 && g.Tex.Width == texture.Width && g.Tex.Height == texture.Height)
         {
-            var premultiplied = Premultiplied(texture.Pixels);
+            var premultiplied = Premultiplied(texture.Pixels, out g.Opaque);
             try { RL.UpdateTexture(g.Tex, premultiplied); }
             finally { ArrayPool<byte>.Shared.Return(premultiplied); }
         }
@@ -863,7 +917,7 @@ public sealed class RaylibPlatform : IPlatform
                 texture.GpuHandle = g;
             }
             else if (g.Tex.Id != 0) RL.UnloadTexture(g.Tex);
-            g.Tex = LoadTexture(texture);
+            g.Tex = LoadTexture(texture, out g.Opaque);
             if (g.Tex.Id == 0)
                 Log.Warning($"RaylibPlatform: texture '{texture.Name}' ({texture.Width}x{texture.Height}) could not be uploaded; drawing it white.");
             else
@@ -882,13 +936,15 @@ public sealed class RaylibPlatform : IPlatform
     /// A premultiplied copy of straight-alpha RGBA pixels, in a pooled buffer at least as long
     /// (give it back to <see cref="ArrayPool{T}.Shared"/>).
     /// </summary>
-    private static byte[] Premultiplied(byte[] rgba)
+    private static byte[] Premultiplied(byte[] rgba, out bool opaque)
     {
+        opaque = true;
         var copy = ArrayPool<byte>.Shared.Rent(rgba.Length);
         for (int i = 0; i + 3 < rgba.Length; i += 4)
         {
             int a = rgba[i + 3];
             copy[i + 3] = (byte)a;
+            if (a != 255) opaque = false;
             if (a == 255) { copy[i] = rgba[i]; copy[i + 1] = rgba[i + 1]; copy[i + 2] = rgba[i + 2]; continue; }
             copy[i] = (byte)((rgba[i] * a + 127) / 255);
             copy[i + 1] = (byte)((rgba[i + 1] * a + 127) / 255);
@@ -897,9 +953,9 @@ public sealed class RaylibPlatform : IPlatform
         return copy;
     }
 
-    private static unsafe Texture2D LoadTexture(Texture texture)
+    private static unsafe Texture2D LoadTexture(Texture texture, out bool opaque)
     {
-        var premultiplied = Premultiplied(texture.Pixels);
+        var premultiplied = Premultiplied(texture.Pixels, out opaque);
         try
         {
             fixed (byte* p = premultiplied)

@@ -374,4 +374,59 @@ public sealed class RaylibPlatformTests
         Texture.UploadAhead(new Texture(1, 1, new byte[4]) { Name = "test/not-queued" });
         while (Texture.TryTakeAhead(out var queued)) Assert.NotEqual("test/not-queued", queued.Name);
     }
+
+    public static TheoryData<string, bool> Covers => new()
+    {
+        { "opaque quad over the screen", true },
+        { "translucent texels", false },
+        { "translucent colour", false },
+        { "one triangle twice", false },
+        { "short of the right edge", false },
+        { "clipped", false },
+    };
+
+    [DisplayTheory]
+    [MemberData(nameof(Covers))]
+    public void What_an_opaque_screen_sized_quad_hides_is_not_drawn_and_the_window_shows_the_same(string cover, bool hides)
+    {
+        using var dir = new TempDir();
+        using var platform = new RaylibPlatform();
+        platform.Open(320, 240, "Tovabell test");
+        var texels = new Texture(1, 1, cover == "translucent texels" ? new byte[] { 0, 0, 255, 128 } : new byte[] { 0, 0, 255, 255 });
+        var list = new DrawList { ClearColor = ClearColor };
+        Rect(list, Texture.White, 10, 10, 60, 60, Red);
+        Rect(list, Texture.White, 70, 10, 120, 60, new Color32(0, 255, 0, 255));
+        var colour = cover == "translucent colour" ? new Color32(255, 255, 255, 128) : White;
+        float right = cover == "short of the right edge" ? 319 : 320;
+        if (cover == "clipped") list.PushClip(new ClipRect(0, 0, 320, 240));
+        if (cover == "one triangle twice")
+        {
+            var tri = new Vertex[]
+            {
+                new(new Vector2(0, 0), Vector2.Zero, colour), new(new Vector2(0, 240), Vector2.Zero, colour), new(new Vector2(320, 240), Vector2.Zero, colour),
+            };
+            list.AddTriangles(texels, tri.Concat(tri).ToArray());
+        }
+        else Rect(list, texels, 0, 0, right, 240, colour);
+        if (cover == "clipped") list.PopClip();
+
+        // the texture's first upload tells whether it is opaque; the frames after it are judged
+        platform.Render(list);
+        platform.windowCapturePath = dir.File("window.png");
+        var v = list.Vertices[0];
+        v.pos.X += 0.5f; // a changed frame, so it is drawn
+        list.Vertices[0] = v;
+        platform.Render(list);
+        // hidden: the cover alone; else the clear, the two white quads as one run, and the cover
+        Assert.Equal(hides ? 1 : 3, platform.DrawCalls);
+        Assert.True(platform.SaveScreenshot(dir.File("shot.png")));
+        using var window = SKBitmap.Decode(dir.File("window.png"));
+        using var shot = SKBitmap.Decode(dir.File("shot.png"));
+        foreach (var (x, y, what) in new[] { (30, 200, "under the red quad"), (90, 200, "under the green quad"), (200, 100, "open screen"), (319, 100, "right edge") })
+            AssertColor(At(shot, x, y), At(window, x, y), $"{cover}: {what}");
+        // see-through covers let the red quad show
+        if (cover.StartsWith("translucent", StringComparison.Ordinal)) Assert.NotEqual(At(window, 200, 100), At(window, 30, 200));
+        // the column the short cover leaves is the clear colour
+        if (cover == "short of the right edge") AssertColor(((byte)20, (byte)40, (byte)200), At(window, 319, 100), "the uncovered column");
+    }
 }
