@@ -1,4 +1,6 @@
 using Tovabell.Content.Audio;
+using Tovabell.Engine;
+using Tovabell.Tests.Engine;
 
 namespace Tovabell.Tests.Content.Audio;
 
@@ -86,5 +88,31 @@ public class DspBufferTests
         long loopBytes = loop.Length * sizeof(float);
         // Three buses with their tails and the mix are about five loops; the notes come and go in reused buffers.
         Assert.True(used < 16 * loopBytes, $"rendering took {used >> 20} MiB for a {loopBytes >> 20} MiB loop");
+    }
+}
+
+/// <summary>Sounds kept between runs read back as the very samples made.</summary>
+public class KeptSoundsTests
+{
+    [Fact]
+    public void A_kept_sound_reads_back_the_same_and_a_damaged_one_is_made_again()
+    {
+        using var dir = new TempDir();
+        var folder = GameSounds.CacheFolderUnder(dir.Path);
+        var made = GameSounds.Samples("popupOpen", folder);
+        var file = Path.Combine(folder, "popupOpen.pcm");
+        Assert.True(File.Exists(file));
+        Assert.Equal(made, GameSounds.Samples("popupOpen", folder));
+        Assert.Equal(made, GameSounds.Samples("popupOpen", null));
+
+        foreach (var damage in new Func<byte[], byte[]>[] { b => b[..(b.Length - 3)], b => [], b => { var c = (byte[])b.Clone(); c[0] = (byte)'X'; return c; } })
+        {
+            File.WriteAllBytes(file, damage(File.ReadAllBytes(file)));
+            using var log = Log.Capture();
+            Assert.Equal(made, GameSounds.Samples("popupOpen", folder));
+            Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("damaged"));
+            // made again and kept whole
+            Assert.Equal(made, GameSounds.Samples("popupOpen", folder));
+        }
     }
 }
