@@ -30,12 +30,41 @@ public static class GameContent
                 await ThemeArt.Prewarm().ConfigureAwait(false);
                 await Audio.GameSounds.Prepare().ConfigureAwait(false);
                 await SlotArt.Prewarm().ConfigureAwait(false);
+                CompileAhead();
             }
             catch (Exception ex)
             {
                 Log.Exception(ex, "preparing art and sounds");
             }
         });
+    }
+
+    /// <summary>
+    /// Compiles the game's own code on this worker thread, so the first frame of a scene does not
+    /// stop to compile the methods it runs for the first time.
+    /// </summary>
+    private static void CompileAhead()
+    {
+        const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic
+            | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly;
+        var assemblies = new[] { typeof(Log).Assembly, typeof(Tovabell.Services.Localization).Assembly, typeof(MenuScene).Assembly, typeof(GameConfigs).Assembly, typeof(Vornel.SceneLoader).Assembly };
+        foreach (var assembly in assemblies.Distinct())
+        {
+            Type[] types;
+            try { types = assembly.GetTypes(); }
+            catch (System.Reflection.ReflectionTypeLoadException ex) { types = ex.Types.Where(t => t != null).ToArray()!; }
+            foreach (var type in types)
+            {
+                if (type.ContainsGenericParameters) continue;
+                foreach (var method in type.GetMethods(all).Cast<System.Reflection.MethodBase>().Concat(type.GetConstructors(all)))
+                {
+                    // type initialisers are left to run when the type is first used
+                    if (method.IsAbstract || method.ContainsGenericParameters || (method.IsConstructor && method.IsStatic) || method.GetMethodBody() == null) continue;
+                    try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method.MethodHandle); }
+                    catch (Exception) { /* a method that cannot be compiled ahead is compiled when first run */ }
+                }
+            }
+        }
     }
 
     public static void Register()

@@ -101,8 +101,14 @@ internal readonly record struct Adsr(double A, double D, double S, double R)
     public double Total(double noteLength) => noteLength + R;
 }
 
+/// <summary>A filter or effect run one sample at a time, keeping its own memory.</summary>
+internal interface ISampleFx
+{
+    float Step(float x);
+}
+
 /// <summary>RBJ biquad filter (direct form II transposed).</summary>
-internal struct Biquad
+internal struct Biquad : ISampleFx
 {
     private double _b0, _b1, _b2, _a1, _a2, _z1, _z2;
 
@@ -176,6 +182,8 @@ internal struct Biquad
         return (float)y;
     }
 
+    public float Step(float x) => Process(x);
+
     public void ProcessInPlace(float[] buf)
     {
         for (int i = 0; i < buf.Length; i++) buf[i] = Process(buf[i]);
@@ -183,7 +191,7 @@ internal struct Biquad
 }
 
 /// <summary>A light Schroeder/Freeverb-style room: parallel damped combs into series all-passes.</summary>
-internal sealed class Reverb
+internal sealed class Reverb : ISampleFx
 {
     private static readonly int[] CombTunings = { 1116, 1188, 1277, 1356, 1422, 1557 };
     private static readonly int[] AllpassTunings = { 556, 441, 341 };
@@ -193,7 +201,7 @@ internal sealed class Reverb
     private readonly float[] _combLow;
     private readonly float[][] _allpasses;
     private readonly int[] _apPos;
-    private readonly float _feedback, _damp;
+    private readonly float _feedback, _damp, _gain;
 
     /// <param name="room">0..1: how long the tail is.</param>
     /// <param name="damp">0..1: how fast the highs die.</param>
@@ -206,16 +214,21 @@ internal sealed class Reverb
         _combLow = new float[_combs.Length];
         _allpasses = AllpassTunings.Select(n => new float[n]).ToArray();
         _apPos = new int[_allpasses.Length];
+        // Scaled so a send of 1 gives about as much energy wet as went in dry.
+        _gain = MathF.Sqrt((1 - _feedback * _feedback) / _combs.Length);
     }
 
     public float[] Process(float[] input)
     {
         var output = new float[input.Length];
-        // Scaled so a send of 1 gives about as much energy wet as went in dry.
-        float gain = MathF.Sqrt((1 - _feedback * _feedback) / _combs.Length);
-        for (int i = 0; i < input.Length; i++)
+        for (int i = 0; i < input.Length; i++) output[i] = Step(input[i]);
+        return output;
+    }
+
+    public float Step(float input)
+    {
         {
-            float x = input[i] * gain, acc = 0;
+            float x = input * _gain, acc = 0;
             for (int c = 0; c < _combs.Length; c++)
             {
                 var buf = _combs[c];
@@ -235,14 +248,13 @@ internal sealed class Reverb
                 acc = b - acc;
                 _apPos[a] = p + 1 == buf.Length ? 0 : p + 1;
             }
-            output[i] = acc;
+            return acc;
         }
-        return output;
     }
 }
 
 /// <summary>Feedback echo with a darkening loop.</summary>
-internal sealed class Echo
+internal sealed class Echo : ISampleFx
 {
     private readonly float[] _line;
     private int _pos;
@@ -259,14 +271,16 @@ internal sealed class Echo
     public float[] Process(float[] input)
     {
         var output = new float[input.Length];
-        for (int i = 0; i < input.Length; i++)
-        {
-            float d = _line[_pos];
-            _line[_pos] = input[i] + _tone.Process(d) * _feedback;
-            _pos = _pos + 1 == _line.Length ? 0 : _pos + 1;
-            output[i] = d;
-        }
+        for (int i = 0; i < input.Length; i++) output[i] = Step(input[i]);
         return output;
+    }
+
+    public float Step(float input)
+    {
+        float d = _line[_pos];
+        _line[_pos] = input + _tone.Process(d) * _feedback;
+        _pos = _pos + 1 == _line.Length ? 0 : _pos + 1;
+        return d;
     }
 }
 
@@ -355,6 +369,28 @@ internal static class Dsp
     }
 
     /// <summary>
+    /// <see cref="Fold"/> into the buffer's own first <paramref name="loopLength"/> samples, so a
+    /// long bus needs no second buffer.
+    /// </summary>
+    public static void FoldInPlace(float[] buf, int loopLength)
+    {
+        // Summed from zero, in the same order as a fresh buffer would be.
+        int n = Math.Min(loopLength, buf.Length);
+        for (int i = 0; i < n; i++) buf[i] = 0f + buf[i];
+        for (int i = loopLength; i < buf.Length; i++) buf[i % loopLength] += buf[i];
+    }
+
+    /// <summary>
+    /// <see cref="Cyclic"/> for an effect run sample by sample, in place: one pass to fill the
+    /// effect's memory, then the pass that is kept.
+    /// </summary>
+    public static void CyclicInPlace<T>(Span<float> loop, ref T fx) where T : ISampleFx
+    {
+        for (int i = 0; i < loop.Length; i++) fx.Step(loop[i]);
+        for (int i = 0; i < loop.Length; i++) loop[i] = fx.Step(loop[i]);
+    }
+
+    /// <summary>
     /// Runs a filter or effect over a loop as it sounds when repeated: two passes, keeping the
     /// second, so the effect's memory at the start is the end of the previous pass.
     /// </summary>
@@ -377,6 +413,46 @@ internal static class Dsp
         return y;
     }
 
+    // ---- note buffers ----
+
+    // A song renders hundreds of notes, many of the same length; each thread keeps a few of the
+    // buffers it has mixed, so synthesis does not churn the large-object heap.
+    private const long NotePoolBytes = 8 << 20;
+
+    [ThreadStatic] private static Dictionary<int, Stack<float[]>>? _notePool;
+    [ThreadStatic] private static long _notePoolHeld;
+
+    /// <summary>A zeroed buffer of exactly <paramref name="length"/> samples for one note.</summary>
+    public static float[] NoteBuffer(int length)
+    {
+        if (length > 0 && _notePool != null && _notePool.TryGetValue(length, out var stack) && stack.Count > 0)
+        {
+            var buf = stack.Pop();
+            _notePoolHeld -= buf.Length * sizeof(float);
+            Array.Clear(buf);
+            return buf;
+        }
+        return new float[length];
+    }
+
+    /// <summary>Gives back a note's buffer once it has been mixed; it must not be read again.</summary>
+    public static void ReturnNote(float[] buf)
+    {
+        long bytes = buf.Length * (long)sizeof(float);
+        if (buf.Length == 0 || _notePoolHeld + bytes > NotePoolBytes) return;
+        _notePool ??= new Dictionary<int, Stack<float[]>>();
+        if (!_notePool.TryGetValue(buf.Length, out var stack)) _notePool[buf.Length] = stack = new Stack<float[]>();
+        stack.Push(buf);
+        _notePoolHeld += bytes;
+    }
+
+    /// <summary>Lets go of this thread's kept note buffers.</summary>
+    public static void ReleaseNotes()
+    {
+        _notePool = null;
+        _notePoolHeld = 0;
+    }
+
     public static float Peak(ReadOnlySpan<float> x)
     {
         float p = 0;
@@ -391,7 +467,7 @@ internal static class Dsp
         return x.Length == 0 ? 0 : sum / x.Length;
     }
 
-    public static void Scale(float[] x, float g)
+    public static void Scale(Span<float> x, float g)
     {
         for (int i = 0; i < x.Length; i++) x[i] *= g;
     }
@@ -417,11 +493,24 @@ internal static class Dsp
 
     private static float[] Weight(float[] x)
     {
-        var shelf = Biquad.HighShelf(1682, 4, 0.707);
-        var hp = Biquad.HighPass(38, 0.5);
+        var w = new LoudnessWeight();
         var y = new float[x.Length];
-        for (int i = 0; i < x.Length; i++) y[i] = hp.Process(shelf.Process(x[i]));
+        for (int i = 0; i < x.Length; i++) y[i] = w.Step(x[i]);
         return y;
+    }
+
+    /// <summary>The weighting's filters: rumble cut after a presence lift.</summary>
+    private struct LoudnessWeight
+    {
+        private Biquad _shelf, _hp;
+
+        public LoudnessWeight()
+        {
+            _shelf = Biquad.HighShelf(1682, 4, 0.707);
+            _hp = Biquad.HighPass(38, 0.5);
+        }
+
+        public float Step(float x) => _hp.Process(_shelf.Process(x));
     }
 
     /// <summary>Loudness of the loudest stretch (a 300 ms window, or the whole of a shorter sound), in dB.</summary>
@@ -447,8 +536,16 @@ internal static class Dsp
     public static double LoopLoudness(ReadOnlySpan<float> x)
     {
         if (x.Length == 0) return -200;
-        var sq = Weighted(x, cyclic: true);
-        return 10 * Math.Log10(Math.Max(sq.Average(), 1e-20));
+        // Weighted as it sounds repeated (a pass to fill the filters, then the measured pass).
+        var w = new LoudnessWeight();
+        foreach (var s in x) w.Step(s);
+        double sum = 0;
+        foreach (var s in x)
+        {
+            double v = w.Step(s);
+            sum += v * v;
+        }
+        return 10 * Math.Log10(Math.Max(sum / x.Length, 1e-20));
     }
 
     // ---- mastering ----
@@ -457,7 +554,7 @@ internal static class Dsp
     /// Gain to the target loudness, then a soft knee that keeps every sample under the ceiling;
     /// the gain is held back where only heavy clipping would reach the target.
     /// </summary>
-    public static void Master(float[] x, double targetDb, bool loop)
+    public static void Master(Span<float> x, double targetDb, bool loop)
     {
         if (x.Length == 0) return;
         RemoveDc(x, loop);
@@ -475,7 +572,7 @@ internal static class Dsp
     }
 
     /// <summary>Leaves samples under 70% of the ceiling alone and bends the rest smoothly under it.</summary>
-    public static void SoftClip(float[] x, float ceiling)
+    public static void SoftClip(Span<float> x, float ceiling)
     {
         float knee = ceiling * 0.7f, room = ceiling - knee;
         for (int i = 0; i < x.Length; i++)
@@ -491,7 +588,7 @@ internal static class Dsp
     /// A loop loses its mean outright (it repeats, so no edge moves); a one-shot loses it along a
     /// bell curve, so its first and last samples stay where they are.
     /// </summary>
-    public static void RemoveDc(float[] x, bool loop)
+    public static void RemoveDc(Span<float> x, bool loop)
     {
         double m = Mean(x);
         if (loop)

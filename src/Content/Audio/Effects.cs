@@ -25,10 +25,14 @@ internal static class Effects
     }
 
     private static void Place(float[] dst, Instrument inst, double at, double seconds, string note, float v, int seed)
-        => Dsp.Mix(dst, inst(Dsp.Hz(note), seconds, v, seed), Dsp.Samples(at));
+        => Place(dst, inst, at, seconds, Dsp.Hz(note), v, seed);
 
     private static void Place(float[] dst, Instrument inst, double at, double seconds, double hz, float v, int seed)
-        => Dsp.Mix(dst, inst(hz, seconds, v, seed), Dsp.Samples(at));
+    {
+        var note = inst(hz, seconds, v, seed);
+        Dsp.Mix(dst, note, Dsp.Samples(at));
+        Dsp.ReturnNote(note);
+    }
 
     /// <summary>Button click: a crisp tick with a small round body.</summary>
     public static float[] Click(double db)

@@ -132,14 +132,20 @@ public static class GameSounds
         return Cache.GetOrAdd(key, k => new Lazy<AudioClip>(() => Make(k), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
     }
 
-    /// <summary>Makes the named sounds (all when none are given) on the thread pool.</summary>
+    /// <summary>
+    /// Makes the named sounds (all when none are given) on the thread pool, on half the cores at
+    /// most: each song in the making holds a few buffers of its length, and the window's first
+    /// frames need the rest of the machine.
+    /// </summary>
     public static Task Prepare(IEnumerable<string>? names = null)
     {
         var list = (names ?? Names).ToArray();
-        return Task.Run(() => Parallel.ForEach(list, n =>
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+        return Task.Run(() => Parallel.ForEach(list, options, n =>
         {
             try { Get(n); }
             catch (Exception ex) { Log.Exception(ex, $"preparing the sound '{n}'"); }
+            finally { Dsp.ReleaseNotes(); }
         }));
     }
 
@@ -152,6 +158,73 @@ public static class GameSounds
             return AudioClip.FromSamples(name.Length > 0 ? name : "silence", new float[Dsp.Samples(0.05)], Dsp.Rate);
         }
         if (own != name) return Get(own).WithName(name);
-        return AudioClip.FromSamples(name, Recipes[name](), Dsp.Rate);
+        return AudioClip.FromSamples(name, Samples(name, CacheFolder), Dsp.Rate);
+    }
+
+    /// <summary>
+    /// Folder where made sounds are kept between runs, so a later start reads them instead of
+    /// making them again (null: none). Each build of the content gets a folder of its own.
+    /// </summary>
+    public static string? CacheFolder { get; set; }
+
+    /// <summary>The cache folder for this build of the sounds under <paramref name="root"/>.</summary>
+    public static string CacheFolderUnder(string root)
+        => Path.Combine(root, "sounds", typeof(GameSounds).Assembly.ManifestModule.ModuleVersionId.ToString("N"));
+
+    private static readonly byte[] Magic = "TVS1"u8.ToArray();
+
+    /// <summary>A sound's samples: read from <paramref name="folder"/> when kept there, else made (and kept).</summary>
+    internal static float[] Samples(string name, string? folder)
+    {
+        string? file = folder == null ? null : Path.Combine(folder, name + ".pcm");
+        if (file != null && File.Exists(file))
+        {
+            try
+            {
+                var bytes = File.ReadAllBytes(file);
+                int count = bytes.Length >= 8 ? BitConverter.ToInt32(bytes, 4) : -1;
+                if (bytes.AsSpan(0, Math.Min(4, bytes.Length)).SequenceEqual(Magic) && count >= 0 && bytes.Length == 8 + 4L * count)
+                {
+                    var kept = new float[count];
+                    Buffer.BlockCopy(bytes, 8, kept, 0, count * 4);
+                    return kept;
+                }
+                Log.Warning($"The kept sound '{file}' is damaged; making it again.");
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"The kept sound '{file}' could not be read ({ex.Message}); making it again.");
+            }
+        }
+        var made = Recipes[name]();
+        if (file != null) Keep(folder!, file, made);
+        return made;
+    }
+
+    private static void Keep(string folder, string file, float[] samples)
+    {
+        try
+        {
+            if (!Directory.Exists(folder))
+            {
+                Directory.CreateDirectory(folder);
+                // Sounds kept by other builds are of no more use once nothing has read them for a while.
+                foreach (var other in Directory.EnumerateDirectories(Path.GetDirectoryName(folder)!))
+                    if (!string.Equals(other, folder, StringComparison.Ordinal) && Directory.GetLastWriteTimeUtc(other) < DateTime.UtcNow.AddDays(-7))
+                        try { Directory.Delete(other, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            }
+            var bytes = new byte[8 + 4L * samples.Length];
+            Magic.CopyTo(bytes, 0);
+            BitConverter.TryWriteBytes(bytes.AsSpan(4), samples.Length);
+            Buffer.BlockCopy(samples, 0, bytes, 8, samples.Length * 4);
+            // Written beside, then moved in: a reader never sees half a file.
+            var temp = file + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".tmp";
+            File.WriteAllBytes(temp, bytes);
+            File.Move(temp, file, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The sound '{Path.GetFileName(file)}' could not be kept in {folder} ({ex.Message}).");
+        }
     }
 }

@@ -11,7 +11,7 @@ internal static class Instruments
     /// <summary>Fills a note's buffer from a per-sample function of time (seconds).</summary>
     private static float[] Render(double totalSeconds, Func<int, double, float> sample)
     {
-        var buf = new float[Dsp.Samples(totalSeconds)];
+        var buf = Dsp.NoteBuffer(Dsp.Samples(totalSeconds));
         for (int i = 0; i < buf.Length; i++) buf[i] = sample(i, i / Rate);
         return buf;
     }
@@ -77,7 +77,7 @@ internal static class Instruments
         => (hz, s, v, seed) =>
         {
             double len = Math.Max(s, 0.3) + 0.6;
-            var buf = new float[Dsp.Samples(len)];
+            var buf = Dsp.NoteBuffer(Dsp.Samples(len));
             int period = Math.Max(2, (int)Math.Round(Rate / hz));
             var line = new float[period];
             var noise = new Noise(seed);

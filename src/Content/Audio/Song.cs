@@ -12,6 +12,7 @@ internal sealed class Song
     private const double TailSeconds = 5;
 
     private readonly float[] _dry, _room, _echo;
+    private float[]? _mix;
     private Noise _humanize;
     private int _noteSeed;
 
@@ -66,6 +67,7 @@ internal sealed class Song
         Dsp.Mix(_dry, buf, at);
         if (room > 0) Dsp.Mix(_room, buf, at, room);
         if (echo > 0) Dsp.Mix(_echo, buf, at, echo);
+        Dsp.ReturnNote(buf);
     }
 
     public void Chord(Instrument inst, double beat, double beats, int[] midis, float velocity, float room = 0.25f, float echo = 0f)
@@ -150,23 +152,34 @@ internal sealed class Song
         }
     }
 
-    /// <summary>The finished loop, mastered to <paramref name="targetDb"/>.</summary>
+    /// <summary>
+    /// The finished loop, mastered to <paramref name="targetDb"/>. The buses are folded and
+    /// processed where they lie, so a render needs one more loop's worth of memory, not many.
+    /// </summary>
     public float[] Render(double targetDb)
     {
+        // The buses are spent by the first render; later calls get the same loop.
+        if (_mix != null) return _mix;
         int n = LoopSamples;
-        var dry = Dsp.Fold(_dry, n);
-        var roomIn = Dsp.Fold(_room, n);
-        var echoIn = Dsp.Fold(_echo, n);
-        var echoSeconds = EchoBeats * BeatSeconds;
-        var echo = Dsp.Cyclic(echoIn, x => new Echo(echoSeconds, EchoFeedback).Process(x));
+        Dsp.FoldInPlace(_dry, n);
+        Dsp.FoldInPlace(_room, n);
+        Dsp.FoldInPlace(_echo, n);
+        var dry = _dry.AsSpan(0, n);
+        var room = _room.AsSpan(0, n);
+        var echo = _echo.AsSpan(0, n);
+        var echoFx = new Echo(EchoBeats * BeatSeconds, EchoFeedback);
+        Dsp.CyclicInPlace(echo, ref echoFx);
         // The echoes sit in the same room.
-        for (int i = 0; i < n; i++) roomIn[i] += 0.15f * echo[i];
-        var room = Dsp.Cyclic(roomIn, x => new Reverb(RoomSize, RoomDamp).Process(x));
+        for (int i = 0; i < n; i++) room[i] += 0.15f * echo[i];
+        var roomFx = new Reverb(RoomSize, RoomDamp);
+        Dsp.CyclicInPlace(room, ref roomFx);
         var mix = new float[n];
         for (int i = 0; i < n; i++) mix[i] = dry[i] + room[i] + 0.6f * echo[i];
         // Rumble and DC out, as the loop sounds repeated.
-        mix = Dsp.Cyclic(mix, x => Dsp.Filtered(x, Biquad.HighPass(28, 0.6)));
+        var rumble = Biquad.HighPass(28, 0.6);
+        Dsp.CyclicInPlace(mix.AsSpan(), ref rumble);
         Dsp.Master(mix, targetDb, loop: true);
+        _mix = mix;
         return mix;
     }
 }

@@ -29,7 +29,7 @@ public static class Painter
     public static Task Prewarm(params Func<Sprite>[] paints)
         => Task.Run(() => Parallel.ForEach(paints, Workers, p =>
         {
-            try { p(); }
+            try { Texture.UploadAhead(p().texture); }
             catch (Exception ex) { Log.Exception(ex, "painting art ahead of time"); }
         }));
 
@@ -39,15 +39,23 @@ public static class Painter
     /// <summary>A painting made now and not kept in the cache.</summary>
     public static Sprite Paint(string key, int width, int height, Vector4 border, Action<SKCanvas, int, int> draw)
     {
+        var tex = PaintTexture(width, height, draw);
+        tex.Name = key;
+        // Painting is deterministic, so the pixels can go once the GPU has them and be painted
+        // again if they are ever read (a screenshot of the art, a new window).
+        tex.Source = () => PaintTexture(width, height, draw).Pixels;
+        return new Sprite(tex, name: key) { border = border };
+    }
+
+    private static Texture PaintTexture(int width, int height, Action<SKCanvas, int, int> draw)
+    {
         using var bmp = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(bmp))
         {
             canvas.Clear(SKColors.Transparent);
             draw(canvas, width, height);
         }
-        var tex = SkiaInterop.ToTexture(bmp);
-        tex.Name = key;
-        return new Sprite(tex, name: key) { border = border };
+        return SkiaInterop.ToTexture(bmp);
     }
 
     // ---- shared brushes ----

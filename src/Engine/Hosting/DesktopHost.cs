@@ -141,7 +141,7 @@ public sealed class DesktopHost
                 var cpu = _process!.TotalProcessorTime;
                 _stats.RecordCpu((cpu - _lastCpu).TotalMilliseconds);
                 _lastCpu = cpu;
-                _stats.Record(dt, _drawList, _platform.TextureMemoryBytes);
+                _stats.Record(dt, _drawList, _platform.TextureMemoryBytes, _platform.DrawCalls);
                 _stats.Draw(_drawList, now);
             }
             _platform.Render(_drawList);

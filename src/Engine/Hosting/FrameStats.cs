@@ -37,14 +37,15 @@ public sealed class FrameStats
         _cpuCount = Math.Min(_cpuCount + 1, _cpuMs.Length);
     }
 
-    public void Record(double frameSeconds, DrawList list, long textureMemory)
+    /// <param name="gpuDrawCalls">The platform's real draw calls of the last frame, or -1 to count the list's runs.</param>
+    public void Record(double frameSeconds, DrawList list, long textureMemory, int gpuDrawCalls = -1)
     {
         // the first frames include the window opening; the slowest one after them is a scene's own
         if (++_frames > 2) _worstFrameMs = Math.Max(_worstFrameMs, frameSeconds * 1000.0);
         _frameMs[_next] = frameSeconds * 1000.0;
         _next = (_next + 1) % _frameMs.Length;
         _count = Math.Min(_count + 1, _frameMs.Length);
-        drawCalls = list.Commands.Count;
+        drawCalls = gpuDrawCalls >= 0 ? gpuDrawCalls : list.Commands.Count;
         vertices = list.Vertices.Count;
         textureBytes = textureMemory;
     }

@@ -42,6 +42,9 @@ public interface IPlatform : IDisposable
     /// <summary>Bytes of texture memory held on the GPU (for the stats overlay).</summary>
     long TextureMemoryBytes { get; }
 
+    /// <summary>GPU draw calls of the last frame presented; -1 when the platform does not count them.</summary>
+    int DrawCalls => -1;
+
     /// <summary>Puts text on the system clipboard.</summary>
     void SetClipboard(string text);
 }

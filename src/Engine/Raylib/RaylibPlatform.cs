@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Diagnostics;
 using System.Numerics;
 using System.Text;
@@ -59,7 +60,43 @@ public sealed class RaylibPlatform : IPlatform
     private Letterbox _presentedBox;
     // The last frame drawn straight to the window, kept until the next so a screenshot can redraw it.
     private DrawList? _lastList;
-    private uint[] _lastIds = [];
+    // GL ids of the last list's textures, one per command (kept for a screenshot of it).
+    private uint[] _ids = [];
+    // The frame's vertices as the GPU takes them, uploaded once and drawn run by run.
+    private GpuVertex[] _gpuVertices = [];
+    private int[] _runStart = [];
+    private uint _vao, _vbo;
+    private int _vboVertices;
+    private bool _batchingFailed;
+    // The first command worth drawing this frame (the ones under a covering quad are not).
+    private int _drawFrom = -1;
+
+    // What the window shows, to tell a frame that would draw the same from one that changed.
+    private Vertex[] _shownVertices = [];
+    private int _shownVertexCount = -1;
+    private DrawCommand[] _shownCommands = [];
+    private int _shownCommandCount;
+    private Color _shownClear;
+    private int _framesSinceDrawn;
+    private bool _uploaded;
+    private double _lastPresent;
+
+    // An unchanged screen is still drawn this often, so a window that was covered and shown
+    // again is repaired soon.
+    private const int RedrawUnchangedEveryFrames = 30;
+
+    /// <summary>Frames not drawn because nothing on screen had changed.</summary>
+    public long SkippedFrames { get; private set; }
+
+    /// <summary>GL draw calls of the last frame drawn (batched runs, plus the clear).</summary>
+    public int DrawCalls { get; private set; }
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct GpuVertex
+    {
+        public float X, Y, Z, U, V;
+        public uint Rgba;
+    }
 
     /// <summary>Test seam: the next frame drawn straight to the window is also written here as a PNG.</summary>
     internal string? windowCapturePath;
@@ -77,6 +114,8 @@ public sealed class RaylibPlatform : IPlatform
         public required WeakReference<Texture> Owner;
         public required RaylibPlatform Platform;
         public TextureFilter Filter;
+        /// <summary>Every texel fully opaque: a quad of it hides what lies under it.</summary>
+        public bool Opaque;
     }
 
     public bool IsOpen => _open;
@@ -145,6 +184,7 @@ public sealed class RaylibPlatform : IPlatform
         }
 
         _open = true;
+        Texture.UploadsAhead = true;
         RL.SetTargetFPS(60);
         // Escape is the game's back key, not a way out.
         RL.SetExitKey(KeyboardKey.Null);
@@ -242,6 +282,7 @@ public sealed class RaylibPlatform : IPlatform
 
         ReleasePending();
         if (++_frame % SweepEveryFrames == 0) SweepCollected();
+        UploadAheadOfUse();
 
         // Taken once: EndDrawing polls events, and a resize seen there belongs to the next frame.
         var window = WindowSize;
@@ -251,13 +292,27 @@ public sealed class RaylibPlatform : IPlatform
         // Uploads first: updating a texture while earlier draws with it still wait in the batch
         // would change what those draws show.
         var commands = list.Commands;
-        var ids = new uint[commands.Count];
+        if (_ids.Length < commands.Count) _ids = new uint[Math.Max(commands.Count, _ids.Length * 2)];
+        var ids = _ids;
         // rlgl treats id 0 as "keep the current texture"; a failed upload must draw plain white.
         uint white = Rlgl.GetTextureIdDefault();
+        _uploaded = false;
         for (int i = 0; i < commands.Count; i++)
         {
             uint id = Upload(commands[i].Texture);
             ids[i] = id != 0 ? id : white;
+        }
+
+        if (SameAsShown(list, box, window))
+        {
+            // Nothing on screen changed: the window keeps the frame it shows. Input is still
+            // read and the frame rate kept, as presenting would.
+            RL.PollInputEvents();
+            double wait = _lastPresent + 1.0 / 60 - RL.GetTime();
+            if (wait > 0) RL.WaitTime(wait);
+            _lastPresent = RL.GetTime();
+            SkippedFrames++;
+            return;
         }
 
         if (DrawToTarget && !box.IsEmpty && _hasTarget)
@@ -291,7 +346,10 @@ public sealed class RaylibPlatform : IPlatform
                 // The list's triangles are wound for y up; drawn y down, none may be culled for it.
                 Rlgl.DisableBackfaceCulling();
                 var c = list.ClearColor;
-                RL.DrawRectangle(0, 0, box.Width, box.Height, ToRl(new Color(c.r * c.a, c.g * c.a, c.b * c.a, 1f)));
+                // Under an opaque quad over the whole screen neither the clear nor what came
+                // before it can be seen.
+                _drawFrom = CoveringCommand(list, box);
+                if (_drawFrom < 0) RL.DrawRectangle(0, 0, box.Width, box.Height, ToRl(new Color(c.r * c.a, c.g * c.a, c.b * c.a, 1f)));
                 Rlgl.SetBlendFactorsSeparate(Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
                 RL.BeginBlendMode(BlendMode.CustomSeparate);
                 DrawCommands(list, ids, box, box.X, box.Y);
@@ -308,13 +366,45 @@ public sealed class RaylibPlatform : IPlatform
                 windowCapturePath = null;
             }
             RL.EndDrawing();
+            _lastPresent = RL.GetTime();
             _lastList = box.IsEmpty ? null : list;
-            _lastIds = ids;
+            Remember(list);
         }
 
         _presentedBox = box;
         _presentedWindow = window;
         _hasFrame = !box.IsEmpty && (_hasTarget || _lastList != null);
+    }
+
+    /// <summary>Whether <paramref name="list"/> would draw exactly what the window shows now.</summary>
+    private bool SameAsShown(DrawList list, Letterbox box, (int Width, int Height) window)
+    {
+        if (DrawToTarget || windowCapturePath != null || _uploaded || _lastList == null || box.IsEmpty
+            || box != _presentedBox || window != _presentedWindow || ++_framesSinceDrawn >= RedrawUnchangedEveryFrames)
+            return false;
+        if (list.ClearColor != _shownClear || list.Vertices.Count != _shownVertexCount || list.Commands.Count != _shownCommandCount)
+            return false;
+        var commands = list.Commands;
+        for (int i = 0; i < commands.Count; i++)
+            if (!commands[i].Equals(_shownCommands[i]) || commands[i].Texture.Version != commands[i].Texture.GpuVersion)
+                return false;
+        var now = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Vertices);
+        return System.Runtime.InteropServices.MemoryMarshal.AsBytes(now)
+            .SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(_shownVertices.AsSpan(0, _shownVertexCount)));
+    }
+
+    private void Remember(DrawList list)
+    {
+        _framesSinceDrawn = 0;
+        var vertices = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Vertices);
+        if (_shownVertices.Length < vertices.Length) _shownVertices = new Vertex[Math.Max(vertices.Length, _shownVertices.Length * 2)];
+        vertices.CopyTo(_shownVertices);
+        _shownVertexCount = vertices.Length;
+        var commands = list.Commands;
+        if (_shownCommands.Length < commands.Count) _shownCommands = new DrawCommand[Math.Max(commands.Count, _shownCommands.Length * 2)];
+        for (int i = 0; i < commands.Count; i++) _shownCommands[i] = commands[i];
+        _shownCommandCount = commands.Count;
+        _shownClear = list.ClearColor;
     }
 
     /// <summary>The frame into the offscreen target (every frame with <see cref="DrawToTarget"/>, else for a screenshot).</summary>
@@ -330,6 +420,7 @@ public sealed class RaylibPlatform : IPlatform
         // edges of sprites and text fade to transparent instead of to dark.
         Rlgl.SetBlendFactorsSeparate(Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
         RL.BeginBlendMode(BlendMode.CustomSeparate);
+        _drawFrom = CoveringCommand(list, box);
         DrawCommands(list, ids, box, 0, 0);
         RL.EndBlendMode();
         RL.EndTextureMode();
@@ -337,6 +428,226 @@ public sealed class RaylibPlatform : IPlatform
 
     private void DrawCommands(DrawList list, uint[] ids, Letterbox box, int offsetX, int offsetY)
     {
+        // Whatever raylib has queued (the clear) goes first: the runs below draw straight away.
+        Rlgl.DrawRenderBatchActive();
+        if (!EnsureVertexBuffer(list.Vertices.Count)) DrawCommandsPerVertex(list, ids, box, offsetX, offsetY);
+        else DrawCommandsBatched(list, ids, box, offsetX, offsetY);
+    }
+
+    /// <summary>
+    /// The list converted in one pass (y flipped, colours premultiplied, depth mapped), uploaded
+    /// in one call, then drawn one run per texture, clip and depth state.
+    /// </summary>
+    private unsafe void DrawCommandsBatched(DrawList list, uint[] ids, Letterbox box, int offsetX, int offsetY)
+    {
+        var vertices = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Vertices);
+        var commands = list.Commands;
+        float height = box.Height;
+        var depth = DepthMapping.For(list);
+        if (_runStart.Length < commands.Count) _runStart = new int[Math.Max(commands.Count, _runStart.Length * 2)];
+
+        int filled = 0;
+        var gpu = _gpuVertices;
+        for (int ci = 0; ci < commands.Count; ci++)
+        {
+            var cmd = commands[ci];
+            int start = Math.Max(0, cmd.VertexStart);
+            int end = Math.Min(vertices.Length, cmd.VertexStart + cmd.VertexCount);
+            int count = end - start;
+            count -= count % 3;
+            _runStart[ci] = filled;
+            if (count <= 0) continue;
+            bool depthTest = cmd.DepthTest;
+            for (int i = start, e = start + count; i < e; i++)
+            {
+                ref readonly var v = ref vertices[i];
+                ref var g = ref gpu[filled++];
+                g.X = v.pos.X;
+                // The list counts y up from the bottom; raylib counts down from the top.
+                g.Y = height - v.pos.Y;
+                // Without the depth test z only has to lie inside the projection's range.
+                g.Z = depthTest ? depth.Map(v.z) : -0.5f;
+                g.U = v.uv.X;
+                g.V = v.uv.Y;
+                int a = v.color.a;
+                g.Rgba = a == 255
+                    ? v.color.r | (uint)v.color.g << 8 | (uint)v.color.b << 16 | 0xFF000000u
+                    : (uint)((v.color.r * a + 127) / 255) | (uint)((v.color.g * a + 127) / 255) << 8 | (uint)((v.color.b * a + 127) / 255) << 16 | (uint)a << 24;
+            }
+        }
+        if (filled == 0) return;
+
+        fixed (GpuVertex* p = gpu) Rlgl.UpdateVertexBuffer(_vbo, p, filled * sizeof(GpuVertex), 0);
+
+        var locs = Rlgl.GetShaderLocsDefault();
+        var mvp = Raylib_cs.Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+
+        ClipRect? active = null;
+        bool first = true, scissorOn = false, clippedAway = false, depthOn = false;
+        int runFrom = 0, runCount = 0;
+        uint runTexture = 0;
+        int calls = 0;
+        void Flush()
+        {
+            if (runCount == 0) return;
+            // Set for every run: raylib's scissor and depth calls flush its own batch, which
+            // leaves the shader and vertex array unbound.
+            var white = new Vector4(1f);
+            int unit = 0;
+            Rlgl.EnableShader(Rlgl.GetShaderIdDefault());
+            Rlgl.SetUniformMatrix(locs[(int)Raylib_cs.ShaderLocationIndex.MatrixMvp], mvp);
+            Rlgl.SetUniform(locs[(int)Raylib_cs.ShaderLocationIndex.ColorDiffuse], &white, (int)Raylib_cs.ShaderUniformDataType.Vec4, 1);
+            Rlgl.SetUniform(locs[(int)Raylib_cs.ShaderLocationIndex.MapAlbedo], &unit, (int)Raylib_cs.ShaderUniformDataType.Int, 1);
+            Rlgl.EnableVertexArray(_vao);
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(runTexture);
+            Rlgl.DrawVertexArray(runFrom, runCount);
+            calls++;
+            runCount = 0;
+        }
+
+        for (int ci = Math.Max(0, _drawFrom); ci < commands.Count; ci++)
+        {
+            var cmd = commands[ci];
+            int from = _runStart[ci];
+            int count = (ci + 1 < commands.Count ? _runStart[ci + 1] : filled) - from;
+            if (count <= 0) continue;
+
+            if (first || cmd.Clip != active)
+            {
+                Flush();
+                first = false;
+                if (scissorOn) RL.EndScissorMode();
+                scissorOn = clippedAway = false;
+                active = cmd.Clip;
+                if (active is { } clip)
+                {
+                    var (x, y, w, h) = box.ClipToTopLeft(clip);
+                    clippedAway = w <= 0 || h <= 0;
+                    if (!clippedAway)
+                    {
+                        RL.BeginScissorMode(x + offsetX, y + offsetY, w, h);
+                        scissorOn = true;
+                    }
+                }
+            }
+            if (clippedAway) continue;
+
+            if (cmd.DepthTest != depthOn)
+            {
+                Flush();
+                if (cmd.DepthTest) Rlgl.EnableDepthTest();
+                else Rlgl.DisableDepthTest();
+                depthOn = cmd.DepthTest;
+            }
+
+            // Runs that follow each other with the same texture are one draw.
+            if (runCount > 0 && (ids[ci] != runTexture || runFrom + runCount != from)) Flush();
+            if (runCount == 0) { runFrom = from; runTexture = ids[ci]; }
+            runCount += count;
+        }
+        Flush();
+
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        if (depthOn) Rlgl.DisableDepthTest();
+        if (scissorOn) RL.EndScissorMode();
+        // the clear counts when it was drawn
+        DrawCalls = calls + (_drawFrom < 0 ? 1 : 0);
+    }
+
+    /// <summary>
+    /// The last command that is one opaque quad over the whole screen (nothing before it shows),
+    /// or -1. Only plain quads count: no clip, no depth test, an opaque texture, opaque colours.
+    /// </summary>
+    private int CoveringCommand(DrawList list, Letterbox box)
+    {
+        var vertices = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Vertices);
+        var commands = list.Commands;
+        for (int ci = commands.Count - 1; ci >= 0; ci--)
+        {
+            var cmd = commands[ci];
+            if (cmd.VertexCount != 6 || cmd.Clip != null || cmd.DepthTest || cmd.VertexStart < 0 || cmd.VertexStart + 6 > vertices.Length) continue;
+            if (cmd.Texture.GpuHandle is not GpuTexture { Opaque: true } g || !ReferenceEquals(g.Platform, this) || g.Tex.Id == 0) continue;
+            var quad = vertices.Slice(cmd.VertexStart, 6);
+            float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+            bool opaque = true;
+            foreach (ref readonly var v in quad)
+            {
+                opaque &= v.color.a == 255;
+                minX = MathF.Min(minX, v.pos.X); maxX = MathF.Max(maxX, v.pos.X);
+                minY = MathF.Min(minY, v.pos.Y); maxY = MathF.Max(maxY, v.pos.Y);
+            }
+            if (!opaque || minX > 0 || minY > 0 || maxX < box.Width || maxY < box.Height) continue;
+            // Axis-aligned corners only, and the two triangles filling the rectangle between them.
+            bool corners = true;
+            foreach (ref readonly var v in quad)
+                corners &= (v.pos.X == minX || v.pos.X == maxX) && (v.pos.Y == minY || v.pos.Y == maxY);
+            if (!corners) continue;
+            // Each triangle is three of the four corners; they fill the rectangle when the
+            // corners they leave out are opposite.
+            int first = MissingCorner(quad[..3], maxX, maxY), second = MissingCorner(quad[3..], maxX, maxY);
+            if (first >= 0 && second == (first ^ 3)) return ci;
+        }
+        return -1;
+    }
+
+    /// <summary>Which of a rectangle's corners (bit 0: right, bit 1: top) a triangle of three of them leaves out; -1 if it is not such a triangle.</summary>
+    private static int MissingCorner(ReadOnlySpan<Vertex> triangle, float maxX, float maxY)
+    {
+        int mask = 0;
+        foreach (ref readonly var v in triangle)
+            mask |= 1 << ((v.pos.X == maxX ? 1 : 0) | (v.pos.Y == maxY ? 2 : 0));
+        return BitOperations.PopCount((uint)mask) == 3 ? BitOperations.TrailingZeroCount(~mask & 0xF) : -1;
+    }
+
+    /// <summary>A vertex buffer for at least <paramref name="vertices"/> vertices; false when the GL has none to give.</summary>
+    private unsafe bool EnsureVertexBuffer(int vertices)
+    {
+        if (_batchingFailed) return false;
+        if (_vao != 0 && _vboVertices >= vertices) return true;
+        int capacity = Math.Max(16384, (int)Math.Min(int.MaxValue / 64, Math.Max(vertices, (long)_vboVertices * 2)));
+        ReleaseVertexBuffer();
+        _vao = Rlgl.LoadVertexArray();
+        if (_vao == 0 || !Rlgl.EnableVertexArray(_vao))
+        {
+            // No vertex arrays (an old GL): draw through raylib's own batch instead.
+            _batchingFailed = true;
+            Log.Info("RaylibPlatform: no vertex arrays; drawing vertex by vertex.");
+            return false;
+        }
+        _vbo = Rlgl.LoadVertexBuffer(null, capacity * sizeof(GpuVertex), true);
+        var locs = Rlgl.GetShaderLocsDefault();
+        int stride = sizeof(GpuVertex);
+        uint position = (uint)locs[(int)Raylib_cs.ShaderLocationIndex.VertexPosition];
+        uint texcoord = (uint)locs[(int)Raylib_cs.ShaderLocationIndex.VertexTexcoord01];
+        uint colour = (uint)locs[(int)Raylib_cs.ShaderLocationIndex.VertexColor];
+        Rlgl.SetVertexAttribute(position, 3, Rlgl.FLOAT, false, stride, 0);
+        Rlgl.EnableVertexAttribute(position);
+        Rlgl.SetVertexAttribute(texcoord, 2, Rlgl.FLOAT, false, stride, 12);
+        Rlgl.EnableVertexAttribute(texcoord);
+        Rlgl.SetVertexAttribute(colour, 4, Rlgl.UNSIGNED_BYTE, true, stride, 20);
+        Rlgl.EnableVertexAttribute(colour);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        _vboVertices = capacity;
+        _gpuVertices = new GpuVertex[capacity];
+        return true;
+    }
+
+    private void ReleaseVertexBuffer()
+    {
+        if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);
+        if (_vao != 0) Rlgl.UnloadVertexArray(_vao);
+        _vao = _vbo = 0;
+        _vboVertices = 0;
+    }
+
+    /// <summary>Through raylib's batch, a call per vertex: only where the GL has no vertex arrays.</summary>
+    private void DrawCommandsPerVertex(DrawList list, uint[] ids, Letterbox box, int offsetX, int offsetY)
+    {
+        DrawCalls = -1;
         var vertices = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Vertices);
         var commands = list.Commands;
         float height = box.Height;
@@ -479,7 +790,7 @@ public sealed class RaylibPlatform : IPlatform
                 Log.Warning($"Screenshot {path} not written: no offscreen target could be made.");
                 return false;
             }
-            DrawIntoTarget(_lastList, _lastIds, box);
+            DrawIntoTarget(_lastList, _ids, box);
         }
         var screen = RL.LoadImageFromTexture(_target.Texture);
         var window = RL.GenImageColor(Math.Max(1, ww), Math.Max(1, wh), RlColor.Black);
@@ -546,6 +857,9 @@ public sealed class RaylibPlatform : IPlatform
             }
         }
         _live.Clear();
+        ReleaseVertexBuffer();
+        _gpuVertices = [];
+        Texture.UploadsAhead = false;
         if (_hasTarget) RL.UnloadRenderTexture(_target);
         _hasTarget = false;
         RL.CloseWindow();
@@ -590,7 +904,9 @@ public sealed class RaylibPlatform : IPlatform
 
         if (g is not null && g.Tex.Id != 0 && g.Tex.Width == texture.Width && g.Tex.Height == texture.Height)
         {
-            RL.UpdateTexture(g.Tex, Premultiplied(texture.Pixels));
+            var premultiplied = Premultiplied(texture.Pixels, out g.Opaque);
+            try { RL.UpdateTexture(g.Tex, premultiplied); }
+            finally { ArrayPool<byte>.Shared.Return(premultiplied); }
         }
         else
         {
@@ -601,7 +917,7 @@ public sealed class RaylibPlatform : IPlatform
                 texture.GpuHandle = g;
             }
             else if (g.Tex.Id != 0) RL.UnloadTexture(g.Tex);
-            g.Tex = LoadTexture(texture);
+            g.Tex = LoadTexture(texture, out g.Opaque);
             if (g.Tex.Id == 0)
                 Log.Warning($"RaylibPlatform: texture '{texture.Name}' ({texture.Width}x{texture.Height}) could not be uploaded; drawing it white.");
             else
@@ -610,17 +926,25 @@ public sealed class RaylibPlatform : IPlatform
         }
         if (g.Tex.Id != 0 && g.Filter != texture.Filter) ApplyFilter(g, texture.Filter);
         texture.GpuVersion = texture.Version;
+        // The GPU holds the art now; a painting is made again should its pixels be read.
+        if (g.Tex.Id != 0) texture.ReleasePixels();
+        _uploaded = true;
         return g.Tex.Id;
     }
 
-    /// <summary>A premultiplied copy of straight-alpha RGBA pixels.</summary>
-    private static byte[] Premultiplied(byte[] rgba)
+    /// <summary>
+    /// A premultiplied copy of straight-alpha RGBA pixels, in a pooled buffer at least as long
+    /// (give it back to <see cref="ArrayPool{T}.Shared"/>).
+    /// </summary>
+    private static byte[] Premultiplied(byte[] rgba, out bool opaque)
     {
-        var copy = new byte[rgba.Length];
+        opaque = true;
+        var copy = ArrayPool<byte>.Shared.Rent(rgba.Length);
         for (int i = 0; i + 3 < rgba.Length; i += 4)
         {
             int a = rgba[i + 3];
             copy[i + 3] = (byte)a;
+            if (a != 255) opaque = false;
             if (a == 255) { copy[i] = rgba[i]; copy[i + 1] = rgba[i + 1]; copy[i + 2] = rgba[i + 2]; continue; }
             copy[i] = (byte)((rgba[i] * a + 127) / 255);
             copy[i + 1] = (byte)((rgba[i + 1] * a + 127) / 255);
@@ -629,20 +953,25 @@ public sealed class RaylibPlatform : IPlatform
         return copy;
     }
 
-    private static unsafe Texture2D LoadTexture(Texture texture)
+    private static unsafe Texture2D LoadTexture(Texture texture, out bool opaque)
     {
-        fixed (byte* p = Premultiplied(texture.Pixels))
+        var premultiplied = Premultiplied(texture.Pixels, out opaque);
+        try
         {
-            var image = new RlImage
+            fixed (byte* p = premultiplied)
             {
-                Data = p,
-                Width = texture.Width,
-                Height = texture.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            return RL.LoadTextureFromImage(image);
+                var image = new RlImage
+                {
+                    Data = p,
+                    Width = texture.Width,
+                    Height = texture.Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                return RL.LoadTextureFromImage(image);
+            }
         }
+        finally { ArrayPool<byte>.Shared.Return(premultiplied); }
     }
 
     private static void ApplyFilter(GpuTexture g, TextureFilter filter)
@@ -651,10 +980,23 @@ public sealed class RaylibPlatform : IPlatform
         if (g.Tex.Id != 0) RL.SetTextureFilter(g.Tex, filter == TextureFilter.Point ? RlFilter.Point : RlFilter.Bilinear);
     }
 
+    // Art painted ahead goes to the GPU a few milliseconds' worth a frame, so the frame that
+    // first shows a scene does not upload all of it at once.
+    private const double AheadBudgetSeconds = 0.004;
+
+    private void UploadAheadOfUse()
+    {
+        long start = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(start).TotalSeconds < AheadBudgetSeconds && Texture.TryTakeAhead(out var texture))
+            if (texture.GpuHandle is not GpuTexture g || !ReferenceEquals(g.Platform, this) || texture.GpuVersion != texture.Version)
+                Upload(texture);
+    }
+
     private void ReleasePending()
     {
-        foreach (var handle in Texture.TakePendingReleases())
-            if (handle is GpuTexture g && _live.Remove(g) && g.Tex.Id != 0)
+        var pending = Texture.TakePendingReleases();
+        for (int i = 0; i < pending.Count; i++)
+            if (pending[i] is GpuTexture g && _live.Remove(g) && g.Tex.Id != 0)
                 RL.UnloadTexture(g.Tex);
     }
 

@@ -244,4 +244,189 @@ public sealed class RaylibPlatformTests
         platform.ReadInput(input);
         Assert.Empty(input.KeysHeld);
     }
+    [DisplayFact]
+    public void A_painted_texture_lets_go_of_its_pixels_once_uploaded_and_paints_them_again_for_the_next_window()
+    {
+        var painted = Painter.Paint("test/pixels-released", 4, 4, default, (c, w, h) =>
+        {
+            c.Clear(new SKColor(10, 200, 30));
+            using var half = Painter.Fill(new SKColor(250, 0, 0, 128));
+            c.DrawRect(0, 0, 2, 4, half);
+        }).texture;
+        painted.Filter = TextureFilter.Point;
+        var original = (byte[])painted.Pixels.Clone();
+        // Pixels given by the caller have no recipe to make them again: they stay.
+        var given = new Texture(1, 1, new byte[] { 1, 2, 3, 255 });
+        using var dir = new TempDir();
+        var seen = new List<((byte, byte, byte) left, (byte, byte, byte) right)>();
+        for (int window = 0; window < 2; window++)
+        {
+            using var platform = new RaylibPlatform();
+            platform.Open(320, 240, "Tovabell test");
+            var list = new DrawList { ClearColor = ClearColor };
+            Rect(list, painted, 0, 0, 300, 240, White);
+            Rect(list, given, 300, 0, 320, 240, White);
+            platform.Render(list);
+            Assert.False(painted.HasPixelsInMemory);
+            Assert.True(given.HasPixelsInMemory);
+            var path = dir.File($"window{window}.png");
+            Assert.True(platform.SaveScreenshot(path));
+            using var bmp = SKBitmap.Decode(path);
+            seen.Add((At(bmp, 40, 120), At(bmp, 260, 120)));
+        }
+        AssertColor((10, 200, 30), seen[0].right, "the painting's opaque half");
+        AssertColor(seen[0].left, seen[1].left, "the half-covered half, painted again");
+        AssertColor(seen[0].right, seen[1].right, "the opaque half, painted again");
+        Assert.Equal(original, painted.Pixels);
+        Assert.True(painted.HasPixelsInMemory);
+    }
+    [DisplayFact]
+    public void Drawing_frames_allocates_nothing_once_the_buffers_have_grown()
+    {
+        using var platform = new RaylibPlatform();
+        platform.Open(320, 240, "Tovabell test");
+        var quad = new Texture(1, 1, new byte[] { 0, 200, 0, 255 });
+        var list = new DrawList { ClearColor = ClearColor };
+        for (int i = 0; i < 50; i++)
+        {
+            if (i % 10 == 0) list.PushClip(new ClipRect(i, 0, 100, 100));
+            Rect(list, i % 2 == 0 ? quad : Texture.White, i, i, i + 20, i + 20, new Color32(200, 10, 10, (byte)(i * 5)));
+            if (i % 10 == 9) list.PopClip();
+        }
+        // Each frame moves a vertex, so each one is drawn.
+        void Frame(int n)
+        {
+            var v = list.Vertices[0];
+            v.pos.X = n % 7;
+            list.Vertices[0] = v;
+            platform.Render(list);
+        }
+        for (int i = 0; i < 3; i++) Frame(i);
+        long skipped = platform.SkippedFrames;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 3; i < 8; i++) Frame(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(skipped, platform.SkippedFrames);
+        // the clear, then one draw per run of a texture and clip
+        Assert.InRange(platform.DrawCalls, 2, 51);
+    }
+    [DisplayFact]
+    public void An_unchanged_frame_is_not_drawn_again_yet_a_change_or_a_screenshot_shows_the_latest()
+    {
+        using var dir = new TempDir();
+        using var platform = new RaylibPlatform();
+        platform.Open(320, 240, "Tovabell test");
+        var tile = new Texture(1, 1, new byte[] { 0, 0, 255, 255 });
+        var list = new DrawList { ClearColor = ClearColor };
+        Rect(list, tile, 0, 0, 100, 100, White);
+        Rect(list, Texture.White, 200, 0, 300, 100, Red);
+        platform.Render(list);
+        platform.Render(list);
+        platform.Render(list);
+        Assert.Equal(2, platform.SkippedFrames);
+
+        // a new colour, new pixels in a texture, a new clear colour: each is drawn
+        var steps = new (string what, Action change)[]
+        {
+            ("vertex colour", () => { var v = list.Vertices[6]; v.color = new Color32(255, 255, 0, 255); for (int k = 6; k < 12; k++) { var w = list.Vertices[k]; w.color = v.color; list.Vertices[k] = w; } }),
+            ("texture pixels", () => tile.SetPixels(1, 1, new byte[] { 0, 255, 255, 255 })),
+            ("clear colour", () => list.ClearColor = Color.FromBytes(60, 0, 0)),
+        };
+        foreach (var (what, change) in steps)
+        {
+            long skipped = platform.SkippedFrames;
+            change();
+            platform.Render(list);
+            Assert.True(platform.SkippedFrames == skipped, $"{what}: the frame was not drawn");
+            platform.Render(list);
+            Assert.True(platform.SkippedFrames == skipped + 1, $"{what}: the same frame again was drawn");
+        }
+
+        var path = dir.File("shot.png");
+        Assert.True(platform.SaveScreenshot(path));
+        using var bmp = SKBitmap.Decode(path);
+        AssertColor((0, 255, 255), At(bmp, 50, 190), "the texture's new pixels");
+        AssertColor((255, 255, 0), At(bmp, 250, 190), "the new vertex colour");
+        AssertColor((60, 0, 0), At(bmp, 150, 100), "the new clear colour");
+
+        // the window's own pixels are always drawn when asked for
+        platform.windowCapturePath = dir.File("window.png");
+        long before = platform.SkippedFrames;
+        platform.Render(list);
+        Assert.Equal(before, platform.SkippedFrames);
+        using var window = SKBitmap.Decode(dir.File("window.png"));
+        AssertColor(At(bmp, 50, 190), At(window, 50, 190), "window and screenshot");
+    }
+    [DisplayFact]
+    public void Art_asked_for_ahead_is_on_the_gpu_before_a_frame_shows_it_and_nothing_is_queued_without_a_window()
+    {
+        var ahead = Painter.Paint("test/ahead", 8, 8, default, (c, w, h) => c.Clear(SKColors.Red)).texture;
+        using (var platform = new RaylibPlatform())
+        {
+            platform.Open(320, 240, "Tovabell test");
+            Assert.True(Texture.UploadsAhead);
+            Texture.UploadAhead(ahead);
+            platform.Render(new DrawList { ClearColor = ClearColor });
+            Assert.NotNull(ahead.GpuHandle);
+            Assert.False(ahead.HasPixelsInMemory);
+        }
+        Assert.False(Texture.UploadsAhead);
+        Texture.UploadAhead(new Texture(1, 1, new byte[4]) { Name = "test/not-queued" });
+        while (Texture.TryTakeAhead(out var queued)) Assert.NotEqual("test/not-queued", queued.Name);
+    }
+
+    public static TheoryData<string, bool> Covers => new()
+    {
+        { "opaque quad over the screen", true },
+        { "translucent texels", false },
+        { "translucent colour", false },
+        { "one triangle twice", false },
+        { "short of the right edge", false },
+        { "clipped", false },
+    };
+
+    [DisplayTheory]
+    [MemberData(nameof(Covers))]
+    public void What_an_opaque_screen_sized_quad_hides_is_not_drawn_and_the_window_shows_the_same(string cover, bool hides)
+    {
+        using var dir = new TempDir();
+        using var platform = new RaylibPlatform();
+        platform.Open(320, 240, "Tovabell test");
+        var texels = new Texture(1, 1, cover == "translucent texels" ? new byte[] { 0, 0, 255, 128 } : new byte[] { 0, 0, 255, 255 });
+        var list = new DrawList { ClearColor = ClearColor };
+        Rect(list, Texture.White, 10, 10, 60, 60, Red);
+        Rect(list, Texture.White, 70, 10, 120, 60, new Color32(0, 255, 0, 255));
+        var colour = cover == "translucent colour" ? new Color32(255, 255, 255, 128) : White;
+        float right = cover == "short of the right edge" ? 319 : 320;
+        if (cover == "clipped") list.PushClip(new ClipRect(0, 0, 320, 240));
+        if (cover == "one triangle twice")
+        {
+            var tri = new Vertex[]
+            {
+                new(new Vector2(0, 0), Vector2.Zero, colour), new(new Vector2(0, 240), Vector2.Zero, colour), new(new Vector2(320, 240), Vector2.Zero, colour),
+            };
+            list.AddTriangles(texels, tri.Concat(tri).ToArray());
+        }
+        else Rect(list, texels, 0, 0, right, 240, colour);
+        if (cover == "clipped") list.PopClip();
+
+        // the texture's first upload tells whether it is opaque; the frames after it are judged
+        platform.Render(list);
+        platform.windowCapturePath = dir.File("window.png");
+        var v = list.Vertices[0];
+        v.pos.X += 0.5f; // a changed frame, so it is drawn
+        list.Vertices[0] = v;
+        platform.Render(list);
+        // hidden: the cover alone; else the clear, the two white quads as one run, and the cover
+        Assert.Equal(hides ? 1 : 3, platform.DrawCalls);
+        Assert.True(platform.SaveScreenshot(dir.File("shot.png")));
+        using var window = SKBitmap.Decode(dir.File("window.png"));
+        using var shot = SKBitmap.Decode(dir.File("shot.png"));
+        foreach (var (x, y, what) in new[] { (30, 200, "under the red quad"), (90, 200, "under the green quad"), (200, 100, "open screen"), (319, 100, "right edge") })
+            AssertColor(At(shot, x, y), At(window, x, y), $"{cover}: {what}");
+        // see-through covers let the red quad show
+        if (cover.StartsWith("translucent", StringComparison.Ordinal)) Assert.NotEqual(At(window, 200, 100), At(window, 30, 200));
+        // the column the short cover leaves is the clear colour
+        if (cover == "short of the right edge") AssertColor(((byte)20, (byte)40, (byte)200), At(window, 319, 100), "the uncovered column");
+    }
 }
