@@ -32,7 +32,8 @@ public static class InitEconomy
 
         var canvas = SceneObject.CreateUI("EconomyCanvas", boot);
         PopupParts.Canvas(canvas, CanvasSortingOrder);
-        var toastAnchor = Ui.Node(canvas, "ToastAnchor", new Vector2(10, 10), new Vector2(0, 240), new Vector2(0.5f, 0f));
+        // Toasts show above the middle: clear of the bottom bar's controls and of the banner strip.
+        var toastAnchor = Ui.Node(canvas, "ToastAnchor", new Vector2(10, 10), new Vector2(0, 320));
         // coins of the wallet's own fly start mid-screen and head for the top bar's balance
         var coinStart = Ui.Node(canvas, "CoinStart", new Vector2(10, 10), Vector2.Zero);
         var coinTarget = Ui.Node(canvas, "CoinTarget", new Vector2(10, 10), new Vector2(-300, -70), new Vector2(0.5f, 1f));

@@ -22,6 +22,7 @@ public static class AdQuestTemplate
         PopupParts.Canvas(root, SortingOrder);
         PopupParts.Blocker(root);
         var body = Ui.Node(root, "Popup", new Vector2(1180, 760), Vector2.Zero);
+        body.AddComponent<BannerClearance>();
         root.AddComponent<PopupOpen>().body = body;
         var quest = root.AddComponent<AdQuestProgress>();
 

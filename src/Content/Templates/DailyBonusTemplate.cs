@@ -29,6 +29,7 @@ public static class DailyBonusTemplate
         var panel = Ui.Fill(root, "Panel");
         PopupParts.Blocker(panel);
         var body = Ui.Node(panel, "Popup", new Vector2(1400, 820), new Vector2(0, -20));
+        body.AddComponent<BannerClearance>();
         PopupParts.Rays(body, 1300, new Vector2(0, 80), new Color(1f, 0.86f, 0.45f, 0.35f));
         var frame = Ui.Node(body, "Frame", new Vector2(1320, 740), new Vector2(0, -20));
         PopupParts.Frame(frame, new Vector2(1320, 740));

@@ -25,6 +25,7 @@ public static class LanguagePopupTemplate
         PopupParts.Blocker(root);
 
         var body = Ui.Node(root, "Popup", new Vector2(900, 640), Vector2.Zero);
+        body.AddComponent<BannerClearance>();
         body.transform.localScale = new Vector3(Scale, Scale, 1f);
         root.AddComponent<PopupScaleIn>().body = body;
         PopupParts.Frame(body, new Vector2(900, 600)).rectTransform!.anchoredPosition = new Vector2(0, -20);

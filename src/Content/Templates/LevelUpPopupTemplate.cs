@@ -30,6 +30,7 @@ public static class LevelUpPopupTemplate
         var levelUp = Ui.Fill(root, "LevelUp");
         popup.levelupObj = levelUp;
         var body = Ui.Node(levelUp, "Popup", new Vector2(520, 620), new Vector2(0, 0));
+        body.AddComponent<BannerClearance>();
         body.transform.localScale = new Vector3(LandscapeScale, LandscapeScale, 1f);
         popup.popup = body;
         PopupParts.Rays(body, 760, new Vector2(0, 140), new Color(1f, 0.86f, 0.45f, 0.45f));
@@ -97,6 +98,7 @@ public static class LevelUpPopupTemplate
         var holder = Ui.Fill(root, "ThemeUnlock");
         var unlock = holder.AddComponent<ThemeUnlockPopup>();
         var body = Ui.Node(holder, "Popup", new Vector2(520, 620), Vector2.Zero);
+        body.AddComponent<BannerClearance>();
         body.transform.localScale = new Vector3(LandscapeScale, LandscapeScale, 1f);
         PopupParts.Rays(body, 820, new Vector2(0, 40), new Color(1f, 0.9f, 0.55f, 0.6f));
         PopupParts.Frame(body, new Vector2(520, 560)).rectTransform!.anchoredPosition = new Vector2(0, -30);

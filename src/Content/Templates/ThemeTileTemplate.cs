@@ -113,6 +113,7 @@ public static class WatchVideoPopupTemplate
         var popup = root.AddComponent<WatchVideoPopup>();
         PopupParts.Blocker(root);
         var body = Ui.Node(root, "Popup", new Vector2(760, 860), new Vector2(0, -20));
+        body.AddComponent<BannerClearance>();
         root.AddComponent<PopupScaleIn>().body = body;
         PopupParts.Rays(body, 1000, new Vector2(0, 60), new Color(1f, 0.86f, 0.45f, 0.35f));
         PopupParts.Frame(body, new Vector2(720, 820));

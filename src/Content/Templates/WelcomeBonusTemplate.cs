@@ -24,6 +24,7 @@ public static class WelcomeBonusTemplate
         PopupParts.Blocker(root);
 
         var body = Ui.Node(root, "Popup", new Vector2(980, 720), new Vector2(0, -20));
+        body.AddComponent<BannerClearance>();
         PopupParts.Rays(body, 1200, new Vector2(0, 60), new Color(1f, 0.86f, 0.45f, 0.45f));
         var frame = Ui.Node(body, "Frame", new Vector2(900, 600), new Vector2(0, -20));
         PopupParts.Frame(frame, new Vector2(900, 600));

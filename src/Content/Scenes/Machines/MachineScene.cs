@@ -383,6 +383,7 @@ public static partial class MachineScene
         var root = Ui.Fill(popups, "FreeSpinPopup");
         root.AddComponent<Image>().color = UiArt.PopupDim;
         var body = Ui.Node(root, "Body", new Vector2(760, 640));
+        body.AddComponent<BannerClearance>();
         PopupParts.Rays(body, 900, new Vector2(0, 40), new Color(0.55f, 0.95f, 1f, 0.5f));
         PopupParts.Frame(body, new Vector2(700, 520));
         PopupParts.Ribbon(body, "FREE SPINS", 640, new Vector2(0, 250), UiColor.Purple);
@@ -401,6 +402,7 @@ public static partial class MachineScene
         var root = Ui.Fill(popups, "FreeSpinWinPopup");
         PopupParts.Blocker(root);
         var body = Ui.Node(root, "Body", new Vector2(760, 600));
+        body.AddComponent<BannerClearance>();
         root.AddComponent<PopupScaleIn>().body = body;
         PopupParts.Rays(body, 900, new Vector2(0, 40), new Color(1f, 0.86f, 0.45f, 0.55f));
         PopupParts.Frame(body, new Vector2(700, 480));

@@ -68,6 +68,7 @@ public static class ScatterBarScene
         var root = Ui.Fill(popups, "ScatterBarFullPopup");
         PopupParts.Blocker(root);
         var body = Ui.Node(root, "Body", new Vector2(760, 640));
+        body.AddComponent<BannerClearance>();
         root.AddComponent<PopupScaleIn>().body = body;
         PopupParts.Rays(body, 900, new Vector2(0, 40), new Color(1f, 0.9f, 0.5f, 0.55f));
         PopupParts.Frame(body, new Vector2(700, 520));
