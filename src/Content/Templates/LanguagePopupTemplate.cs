@@ -47,7 +47,7 @@ public static class LanguagePopupTemplate
             img.type = Image.Type.Sliced;
             var button = img.sceneObject.AddComponent<Button>();
             var label = Ui.Label(img.sceneObject, "Label", lang.nativeName, 32, new Vector2(size.X - 34, size.Y - 22), new Vector2(0, 4),
-                font: Localization.FontFor(lang) ?? GameFonts.Title);
+                font: Localization.FontFor(lang, GameFonts.Title) ?? GameFonts.Title);
             label.outlineWidth = 2.5f;
             label.outlineColor = Color.Hex("#102A66");
             label.bestFit = true;

@@ -14,17 +14,9 @@ public class LayoutCheckTests
     /// <summary>Faults we accept, each with its reason: "rule: path" or "rule: path &lt;-&gt; other path".</summary>
     private static readonly Dictionary<string, string> Exemptions = new(StringComparer.Ordinal)
     {
-        ["text over text: MachinePopups/FreeSpinPopup/Body/Count <-> MachinePopups/FreeSpinPopup/Body/YouWon"] = "machine popups: next in line",
-        ["text over text: MachinePopups/FreeSpinPopup/Body/Count <-> MachinePopups/FreeSpinPopup/Body/Spins"] = "machine popups: next in line",
-        ["text over text: LevelUpPopup/LevelUp/Popup/RewardCaption <-> LevelUpPopup/LevelUp/Popup/RewardPlate/Reward"] = "level-up popup: next in line",
-        ["text over text: Boot/WinPopup/Popup/Frame/AmountPlate/Amount <-> Boot/WinPopup/Popup/Frame/Jackpot"] = "win popup: next in line",
-        ["text 26 px, below 28 px: MachineCanvas/ReelFrame/SpinCounter/Caption"] = "machine bars: next in line",
-        ["text 23 px, below 28 px: MachineCanvas/BottomBar/SpinButton/HoldForAuto"] = "machine bars: next in line",
-        ["text 17 px, below 28 px: MachineCanvas/BottomBar/SpinButton/HoldForAuto"] = "machine bars: next in line",
-        ["outside the safe area: MachineCanvas/BottomBar/SpinButton"] = "machine bars: next in line",
-        ["text overflows its box: MachineCanvas/ScatterBar/Caption"] = "machine bars: next in line",
-        ["text over text: Boot/EconomyCanvas/ToastAnchor/Toast/Bubble/Message <-> MachineCanvas/ReelFrame/SpinCounter/Caption"] = "machine bars: next in line",
-        ["text over text: LoadingCanvas/Subtitle <-> LoadingCanvas/Title"] = "boot scene: next in line",
+        ["text over text: Boot/WinPopup/Popup/Frame/AmountPlate/Amount <-> Boot/WinPopup/Popup/Frame/Jackpot"] = "fixed by the win-moment work",
+        // The landscape machines' "AD IN" plate moves off the frame's top edge with the win-moment work.
+        ["text over text: Boot/EconomyCanvas/ToastAnchor/Toast/Bubble/Message <-> MachineCanvas/ReelFrame/SpinCounter/Caption"] = "fixed by the win-moment work",
     };
 
     // The game's own scenes; each one's popups are opened in turn over it.
