@@ -128,6 +128,8 @@ public class LayoutCheckTests
         ("Language", h => h.Click("Language")),
         ("Settings", h => h.Click("Settings")),
         ("Toast", _ => CoinsManager.instance!.ShowCoinToast("Not Enough Coins.")),
+        ("TilesPage2", h => { SceneObject.FindObjectOfType<ScrollViewNavigator>()!.SnapToPage(1); h.RunFor(1.5f); }),
+        ("TilesPage3", h => { SceneObject.FindObjectOfType<ScrollViewNavigator>()!.SnapToPage(2); h.RunFor(1.5f); }),
     };
 
     private static readonly (string name, Action<HeadlessHost> open)[] MachinePopups =
