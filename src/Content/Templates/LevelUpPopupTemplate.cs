@@ -72,8 +72,11 @@ public static class LevelUpPopupTemplate
         var unlock = Ui.Node(next.sceneObject, "Unlock", new Vector2(310, 30), new Vector2(40, -40));
         Ui.Label(unlock, "Caption", "LEVEL", 22, new Vector2(80, 30), new Vector2(-110, 0), font: GameFonts.Title, color: Soft);
         popup.nextThemeUnlockLvlText_1 = Ui.Label(unlock, "Level", "", 24, new Vector2(60, 30), new Vector2(-48, 0), font: GameFonts.Title, color: Color.white);
-        Ui.Label(unlock, "MaxBetCaption", "MAX BET", 22, new Vector2(100, 30), new Vector2(38, 0), font: GameFonts.Title, color: Soft);
-        popup.maxBetText = Ui.Label(unlock, "MaxBet", "", 24, new Vector2(130, 30), new Vector2(128, 0), font: GameFonts.Title, color: Color.white);
+        // Caption and amount meet with a gap between them, and the amount stays on the card.
+        Ui.Label(unlock, "MaxBetCaption", "MAX BET", 22, new Vector2(100, 30), new Vector2(20, 0), font: GameFonts.Title, color: Soft)
+            .alignment = TextAnchor.MiddleRight;
+        popup.maxBetText = Ui.Label(unlock, "MaxBet", "", 24, new Vector2(100, 30), new Vector2(123, 0), font: GameFonts.Title, color: Color.white);
+        popup.maxBetText.alignment = TextAnchor.MiddleLeft;
         popup.maxBetText.bestFit = true;
         popup.maxBetText.minSize = 16;
 
