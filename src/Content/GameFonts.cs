@@ -14,6 +14,9 @@ public static class GameFonts
     public static FontFace? Japanese { get; private set; }
     public static FontFace? Korean { get; private set; }
     public static FontFace? Chinese { get; private set; }
+    public static FontFace? JapaneseBold { get; private set; }
+    public static FontFace? KoreanBold { get; private set; }
+    public static FontFace? ChineseBold { get; private set; }
 
     public static string FontFolder => Path.Combine(AppContext.BaseDirectory, "Fonts");
 
@@ -47,5 +50,12 @@ public static class GameFonts
         Localization.SetFont("ja", Japanese);
         Localization.SetFont("ko", Korean);
         Localization.SetFont("zh", Chinese);
+        // Their bold cuts, for titles and numbers, so they stand beside the bold Latin face.
+        ChineseBold = Fonts.Register("cjk-sc-bold", Path.Combine(FontFolder, "NotoSansCJKSC-Bold-Subset.otf"));
+        JapaneseBold = Fonts.Register("cjk-jp-bold", Path.Combine(FontFolder, "NotoSansCJKJP-Bold-Subset.otf"));
+        KoreanBold = Fonts.Register("cjk-kr-bold", Path.Combine(FontFolder, "NotoSansCJKKR-Bold-Subset.otf"));
+        Localization.SetBoldFont("ja", JapaneseBold, Title, BodyBold);
+        Localization.SetBoldFont("ko", KoreanBold, Title, BodyBold);
+        Localization.SetBoldFont("zh", ChineseBold, Title, BodyBold);
     }
 }

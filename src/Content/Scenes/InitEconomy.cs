@@ -32,7 +32,13 @@ public static class InitEconomy
 
         var canvas = SceneObject.CreateUI("EconomyCanvas", boot);
         PopupParts.Canvas(canvas, CanvasSortingOrder);
-        var toastAnchor = Ui.Node(canvas, "ToastAnchor", new Vector2(10, 10), new Vector2(0, 240), new Vector2(0.5f, 0f));
+        // Toasts stay clear of the bars' controls: in landscape under the banner strip
+        // (above the lobby's tiles), in portrait over the middle of the reels.
+        var toastAnchor = Ui.Node(canvas, "ToastAnchor", new Vector2(10, 10), new Vector2(0, -220), new Vector2(0.5f, 1f));
+        var placement = toastAnchor.AddComponent<OrientedPlacement>();
+        placement.landscapeAnchor = new Vector2(0.5f, 1f);
+        placement.landscapePosition = new Vector2(0, -220);
+        placement.portraitPosition = new Vector2(0, 200);
         // coins of the wallet's own fly start mid-screen and head for the top bar's balance
         var coinStart = Ui.Node(canvas, "CoinStart", new Vector2(10, 10), Vector2.Zero);
         var coinTarget = Ui.Node(canvas, "CoinTarget", new Vector2(10, 10), new Vector2(-300, -70), new Vector2(0.5f, 1f));

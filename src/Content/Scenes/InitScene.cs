@@ -25,8 +25,8 @@ public static class InitScene
 
         var coin = Ui.Image(canvas, "Coin", BootArt.Coin(), new Vector2(150, 150), new Vector2(0, 250));
         coin.raycastTarget = false;
-        Ui.GoldTitle(canvas, "Title", "TOVABELL", 170, new Vector2(1500, 220), new Vector2(0, 60));
-        var sub = Ui.Label(canvas, "Subtitle", "SLOTS  ·  FREE COINS  ·  NINE MACHINES", 40, new Vector2(1400, 60), new Vector2(0, -70),
+        Ui.GoldTitle(canvas, "Title", "TOVABELL", 170, new Vector2(1500, 220), new Vector2(0, 84));
+        var sub = Ui.Label(canvas, "Subtitle", "SLOTS  ·  FREE COINS  ·  NINE MACHINES", 40, new Vector2(1400, 60), new Vector2(0, -84),
             font: GameFonts.Title, color: Color.Hex("#F3DDFF"));
         sub.outlineWidth = 2;
         sub.outlineColor = Color.Hex("#2A0D4D");

@@ -57,7 +57,7 @@ public static class MenuScene
         LeftColumn(canvas, handler);
         RightColumn(canvas, handler);
         handler.settingsPopup = SettingsPanel(canvas, handler);
-        var gear = IconButton(topBar, "Settings", UiIcon.Settings, UiColor.Blue, new Vector2(100, 100), new Vector2(880, 0));
+        var gear = IconButton(topBar, "Settings", UiIcon.Settings, UiColor.Blue, new Vector2(84, 84), new Vector2(872, -6));
         gear.onClick.AddListener(handler.ToggleSettings);
 
         SceneBanner.AddLandscape();
@@ -98,16 +98,20 @@ public static class MenuScene
         pager.totalItems = Tiles.Count;
         pager.itemsPerPage = TilesPerPage;
 
-        var left = IconButton(canvas, "PreviousPage", UiIcon.ArrowLeft, UiColor.Purple, new Vector2(96, 96), new Vector2(-ListSize.X / 2f - 58, -45));
+        // The arrows sit in the gap between the tiles and the side columns.
+        var left = IconButton(canvas, "PreviousPage", UiIcon.ArrowLeft, UiColor.Purple, new Vector2(84, 84), new Vector2(-ListSize.X / 2f - 35, -45));
         left.onClick.AddListener(pager.PreviousPage);
-        var right = IconButton(canvas, "NextPage", UiIcon.ArrowRight, UiColor.Purple, new Vector2(96, 96), new Vector2(ListSize.X / 2f + 58, -45));
+        var right = IconButton(canvas, "NextPage", UiIcon.ArrowRight, UiColor.Purple, new Vector2(84, 84), new Vector2(ListSize.X / 2f + 35, -45));
         right.onClick.AddListener(pager.NextPage);
         return content;
     }
 
+    // The side columns' cards keep the 24 px safe margin at the screen's edges.
+    private const float ColumnX = 822f;
+
     private static void LeftColumn(SceneObject canvas, MenuSceneHandler handler)
     {
-        const float x = -848f;
+        const float x = -ColumnX;
         SideButton(canvas, "DailyBonus", UiArt.Get("item/gift"), "lobby.dailyBonus", new Vector2(x, 300)).onClick.AddListener(handler.DailyBonusClicked);
         SideButton(canvas, "TreasureChest", UiArt.Chest(ChestLook.Closed), "lobby.treasureChest", new Vector2(x, 105)).onClick.AddListener(handler.OnTreasureChestBtnClicked);
         SideButton(canvas, "AdQuest", UiArt.Get("item/video"), "lobby.adQuest", new Vector2(x, -90)).onClick.AddListener(handler.OnAdQuestbtnClicked);
@@ -116,26 +120,29 @@ public static class MenuScene
 
     private static void RightColumn(SceneObject canvas, MenuSceneHandler handler)
     {
-        const float x = 848f;
-        var wheel = SideButton(canvas, "PrizeWheel", null, "lobby.prizeWheel", new Vector2(x, 250), new Vector2(200, 250));
+        const float x = ColumnX;
+        var wheel = SideButton(canvas, "PrizeWheel", null, "lobby.prizeWheel", new Vector2(x, 240), new Vector2(200, 290));
         wheel.onClick.AddListener(handler.OnSpinWheelBtnClicked);
         var w = wheel.sceneObject;
-        var glow = Ui.Image(w, "Ready", UiArt.Get("fx/glow"), new Vector2(230, 230), new Vector2(0, 30), color: new Color(1f, 0.85f, 0.4f, 0.9f));
+        var glow = Ui.Image(w, "Ready", UiArt.Get("fx/glow"), new Vector2(230, 230), new Vector2(0, 46), color: new Color(1f, 0.85f, 0.4f, 0.9f));
         glow.raycastTarget = false;
         glow.transform.SetSiblingIndex(1);
         handler.readytoSpinObj = glow.sceneObject;
-        var disc = Ui.Image(w, "Wheel", UiArt.Wheel(8), new Vector2(150, 150), new Vector2(0, 40));
+        var disc = Ui.Image(w, "Wheel", UiArt.Wheel(8), new Vector2(150, 150), new Vector2(0, 56));
         disc.raycastTarget = false;
         Ui.Image(disc.sceneObject, "Hub", UiArt.Get("wheel/hub"), new Vector2(44, 44)).raycastTarget = false;
-        Ui.Image(w, "Pointer", UiArt.Get("wheel/pointer"), new Vector2(34, 44), new Vector2(0, 122)).raycastTarget = false;
+        Ui.Image(w, "Pointer", UiArt.Get("wheel/pointer"), new Vector2(34, 44), new Vector2(0, 138)).raycastTarget = false;
         var spin = disc.sceneObject.AddComponent<RotateSpriteImage>();
         spin.uiImage = disc;
         handler.spinImage = spin;
-        var clock = Ui.Image(w, "NextSpin", UiArt.Get("panel/pill"), new Vector2(170, 54), new Vector2(0, -66));
+        // The countdown pill sits between the wheel and the caption, clear of both.
+        var clock = Ui.Image(w, "NextSpin", UiArt.Get("panel/pill"), new Vector2(176, 62), new Vector2(0, -50));
         clock.type = Image.Type.Sliced;
         clock.raycastTarget = false;
         handler.nextSpinObj = clock.sceneObject;
-        var timer = Ui.GoldTitle(w, "SpinTimer", "SPIN", 40, new Vector2(170, 54), new Vector2(0, -64));
+        var timer = Ui.GoldTitle(w, "SpinTimer", "SPIN", 38, new Vector2(168, 62), new Vector2(0, -49));
+        timer.bestFit = true;
+        timer.minSize = 28;
         handler.spinTimerText = timer;
 
         SideButton(canvas, "Rate", UiArt.Icon(UiIcon.Rate), "settings.rateUs", new Vector2(x, -10), iconColor: Color.Hex("#FFD54A")).onClick.AddListener(handler.RateUSButtonClicked);
@@ -151,12 +158,14 @@ public static class MenuScene
         card.type = Image.Type.Sliced;
         var button = card.sceneObject.AddComponent<Button>();
         if (picture != null)
-            Ui.Image(card.sceneObject, "Icon", picture, new Vector2(104, 104), new Vector2(0, 24), color: iconColor).raycastTarget = false;
-        var caption = Ui.Label(card.sceneObject, "Label", wordId, 30, new Vector2(s.X - 24, 48), new Vector2(0, -s.Y / 2f + 36), font: GameFonts.Title);
+            Ui.Image(card.sceneObject, "Icon", picture, new Vector2(88, 88), new Vector2(0, 38), color: iconColor).raycastTarget = false;
+        // Room for two lines: a long name wraps rather than shrinking below the smallest size.
+        var caption = Ui.Label(card.sceneObject, "Label", wordId, 30, new Vector2(s.X - 16, 74), new Vector2(0, -s.Y / 2f + 40), font: GameFonts.Title);
         caption.outlineWidth = 3f;
         caption.outlineColor = Color.Hex("#2A0D4D");
         caption.bestFit = true;
-        caption.minSize = 18;
+        caption.minSize = 28;
+        caption.lineSpacing = 0.85f;
         PopupParts.Localize(caption, wordId);
         return button;
     }
@@ -173,16 +182,17 @@ public static class MenuScene
         var card = Ui.Image(canvas, "FreeCoins", UiArt.Get("panel/card"), new Vector2(200, 200), pos);
         card.type = Image.Type.Sliced;
         var button = card.sceneObject.AddComponent<Button>();
-        Ui.Image(card.sceneObject, "Coins", UiArt.Get("item/coin-stack"), new Vector2(96, 96), new Vector2(-30, 42)).raycastTarget = false;
-        Ui.Image(card.sceneObject, "Video", UiArt.Get("item/video"), new Vector2(70, 70), new Vector2(48, 30)).raycastTarget = false;
-        var amount = Ui.GoldTitle(card.sceneObject, "Amount", "", 38, new Vector2(180, 48), new Vector2(0, -22));
+        Ui.Image(card.sceneObject, "Coins", UiArt.Get("item/coin-stack"), new Vector2(86, 86), new Vector2(-30, 54)).raycastTarget = false;
+        Ui.Image(card.sceneObject, "Video", UiArt.Get("item/video"), new Vector2(64, 64), new Vector2(48, 44)).raycastTarget = false;
+        var amount = Ui.GoldTitle(card.sceneObject, "Amount", "", 38, new Vector2(180, 48), new Vector2(0, -4));
         amount.bestFit = true;
-        amount.minSize = 24;
-        var caption = Ui.Label(card.sceneObject, "Label", "Watch Video", 26, new Vector2(176, 40), new Vector2(0, -68), font: GameFonts.Title);
+        amount.minSize = 28;
+        var caption = Ui.Label(card.sceneObject, "Label", "Watch Video", 30, new Vector2(184, 70), new Vector2(0, -60), font: GameFonts.Title);
         caption.outlineWidth = 3f;
         caption.outlineColor = Color.Hex("#2A0D4D");
         caption.bestFit = true;
-        caption.minSize = 18;
+        caption.minSize = 28;
+        caption.lineSpacing = 0.85f;
         PopupParts.Localize(caption, "common.watchVideo");
         var handler = card.sceneObject.AddComponent<WatchVideoButtonHandler>();
         handler.coinsValue = 50_000;
@@ -192,42 +202,51 @@ public static class MenuScene
         handler.coinAnimationScript.coinPrefab = EffectTemplates.BurstCoin;
     }
 
-    /// <summary>The panel under the gear: sound and vibration switches.</summary>
+    /// <summary>
+    /// The panel under the gear: sound and vibration switches on a dimmed screen; a tap beside
+    /// the panel closes it. It hangs below the gear, left of the right column.
+    /// </summary>
     private static SceneObject SettingsPanel(SceneObject canvas, MenuSceneHandler handler)
     {
-        var panel = Ui.Image(canvas, "SettingsPanel", UiArt.Get("panel/popup"), new Vector2(380, 330), new Vector2(-250, -300), new Vector2(1f, 1f));
+        var root = Ui.Fill(canvas, "SettingsPanel");
+        var dim = root.AddComponent<Image>();
+        dim.color = UiArt.PopupDim;
+        root.AddComponent<Button>().onClick.AddListener(handler.ToggleSettings);
+        var panel = Ui.Image(root, "Panel", UiArt.Get("panel/popup"), new Vector2(460, 400), new Vector2(-500, -360), new Vector2(1f, 1f));
         panel.type = Image.Type.Sliced;
-        var title = Ui.GoldTitle(panel.sceneObject, "Title", "Settings", 40, new Vector2(300, 56), new Vector2(0, 112));
+        var title = Ui.GoldTitle(panel.sceneObject, "Title", "Settings", 44, new Vector2(380, 64), new Vector2(0, 134));
+        title.bestFit = true;
+        title.minSize = 28;
         PopupParts.Localize(title, "settings.title");
 
-        var sound = Switch(panel.sceneObject, "Sound", UiIcon.SoundOn, UiIcon.SoundOff, "settings.sound", new Vector2(0, 25));
+        var sound = Switch(panel.sceneObject, "Sound", UiIcon.SoundOn, UiIcon.SoundOff, "settings.sound", new Vector2(0, 30));
         var soundBtn = sound.sceneObject.AddComponent<SoundBtn>();
         soundBtn.soundON = sound.sceneObject.transform.Find("On")!.sceneObject;
         soundBtn.soundOFF = sound.sceneObject.transform.Find("Off")!.sceneObject;
         sound.onClick.AddListener(soundBtn.SoundBtnClicked);
 
-        var vibration = Switch(panel.sceneObject, "Vibration", UiIcon.VibrationOn, UiIcon.VibrationOff, "settings.vibration", new Vector2(0, -95));
+        var vibration = Switch(panel.sceneObject, "Vibration", UiIcon.VibrationOn, UiIcon.VibrationOff, "settings.vibration", new Vector2(0, -100));
         var vibrationBtn = vibration.sceneObject.AddComponent<VibrationBtn>();
         vibrationBtn.vibrationON = vibration.sceneObject.transform.Find("On")!.sceneObject;
         vibrationBtn.vibrationOFF = vibration.sceneObject.transform.Find("Off")!.sceneObject;
         vibration.onClick.AddListener(vibrationBtn.VibrationBtnClicked);
 
-        panel.sceneObject.SetActive(false);
-        return panel.sceneObject;
+        root.SetActive(false);
+        return root;
     }
 
     private static Button Switch(SceneObject parent, string name, UiIcon on, UiIcon off, string wordId, Vector2 pos)
     {
-        var row = Ui.Image(parent, name, UiArt.Button(UiColor.Blue), new Vector2(320, 100), pos);
+        var row = Ui.Image(parent, name, UiArt.Button(UiColor.Blue), new Vector2(380, 108), pos);
         row.type = Image.Type.Sliced;
         var button = row.sceneObject.AddComponent<Button>();
-        Ui.Image(row.sceneObject, "On", UiArt.Icon(on), new Vector2(64, 64), new Vector2(-110, 4)).raycastTarget = false;
-        Ui.Image(row.sceneObject, "Off", UiArt.Icon(off), new Vector2(64, 64), new Vector2(-110, 4), color: Color.Hex("#FF8A8A")).raycastTarget = false;
-        var label = Ui.Label(row.sceneObject, "Label", wordId, 36, new Vector2(200, 70), new Vector2(40, 4), font: GameFonts.Title);
+        Ui.Image(row.sceneObject, "On", UiArt.Icon(on), new Vector2(68, 68), new Vector2(-130, 4)).raycastTarget = false;
+        Ui.Image(row.sceneObject, "Off", UiArt.Icon(off), new Vector2(68, 68), new Vector2(-130, 4), color: Color.Hex("#FF8A8A")).raycastTarget = false;
+        var label = Ui.Label(row.sceneObject, "Label", wordId, 36, new Vector2(250, 80), new Vector2(40, 4), font: GameFonts.Title);
         label.outlineWidth = 3f;
         label.outlineColor = Color.Hex("#102A66");
         label.bestFit = true;
-        label.minSize = 20;
+        label.minSize = 28;
         PopupParts.Localize(label, wordId);
         return button;
     }

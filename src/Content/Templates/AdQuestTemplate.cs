@@ -22,6 +22,7 @@ public static class AdQuestTemplate
         PopupParts.Canvas(root, SortingOrder);
         PopupParts.Blocker(root);
         var body = Ui.Node(root, "Popup", new Vector2(1180, 760), Vector2.Zero);
+        body.AddComponent<BannerClearance>();
         root.AddComponent<PopupOpen>().body = body;
         var quest = root.AddComponent<AdQuestProgress>();
 
@@ -29,7 +30,7 @@ public static class AdQuestTemplate
         PopupParts.Localize(PopupParts.Ribbon(body, "Ad Quest", 640, new Vector2(0, 322), UiColor.Purple), "lobby.adQuest");
         var info = Ui.Label(body, "Info", "Watch videos to win rewards", 30, new Vector2(900, 40), new Vector2(0, 186), font: GameFonts.Title, color: Soft);
         info.bestFit = true;
-        info.minSize = 18;
+        info.minSize = 28;
         PopupParts.Localize(info, "adQuest.info");
 
         var barFrame = Ui.Image(body, "Bar", UiArt.Get("bar/frame"), new Vector2(900, 64), new Vector2(-40, 130));
@@ -65,8 +66,8 @@ public static class AdQuestTemplate
         quest.cooldownText = cooldown;
         quest.timerObj!.SetActive(false);
 
-        // a round start-over arrow: reads the same in every language
-        quest.resetAdsButton = Ui.Image(body, "Reset", UiArt.IconButton(UiIcon.Back, UiColor.Red), new Vector2(96, 96), new Vector2(-420, -275))
+        // a round start-over arrow: reads the same in every language; blue, so it is not taken for a second close
+        quest.resetAdsButton = Ui.Image(body, "Reset", UiArt.IconButton(UiIcon.Back, UiColor.Blue), new Vector2(96, 96), new Vector2(-420, -275))
             .sceneObject.AddComponent<Button>();
         quest.closeBtn = PopupParts.Close(body, new Vector2(550, 282), 90);
     }

@@ -29,6 +29,7 @@ public static class DailyBonusTemplate
         var panel = Ui.Fill(root, "Panel");
         PopupParts.Blocker(panel);
         var body = Ui.Node(panel, "Popup", new Vector2(1400, 820), new Vector2(0, -20));
+        body.AddComponent<BannerClearance>();
         PopupParts.Rays(body, 1300, new Vector2(0, 80), new Color(1f, 0.86f, 0.45f, 0.35f));
         var frame = Ui.Node(body, "Frame", new Vector2(1320, 740), new Vector2(0, -20));
         PopupParts.Frame(frame, new Vector2(1320, 740));
@@ -79,13 +80,15 @@ public static class DailyBonusTemplate
         card.raycastTarget = false;
         var slot = card.sceneObject;
 
-        var caption = Ui.GoldTitle(slot, "Caption", "Day", 34, new Vector2(150, 46), new Vector2(-20, size.Y / 2 - 34));
-        caption.alignment = TextAnchor.MiddleRight;
+        // One caption with the number inside, where each language puts it ("Day 1", "1日目"), clear of the card's edge.
+        var caption = Ui.GoldTitle(slot, "Caption", "Day", 36, new Vector2(size.X - 30, 50), new Vector2(0, size.Y / 2 - 44));
         caption.bestFit = true;
-        caption.minSize = 18;
-        caption.sceneObject.AddComponent<LocalizedText>().wordID = "daily.day";
-        Ui.GoldTitle(slot, "Number", (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 40, new Vector2(60, 50),
-            new Vector2(92, size.Y / 2 - 34)).alignment = TextAnchor.MiddleLeft;
+        caption.minSize = 28;
+        var day = caption.sceneObject.AddComponent<LocalizedText>();
+        day.wordID = "daily.dayNumber";
+        day.args = [(index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)];
+        // Kept, empty, so the card's children keep their places (the burst is the fifth).
+        Ui.Node(slot, "Number", new Vector2(10, 10), new Vector2(0, size.Y / 2 - 44));
         var coin = last ? Ui.Image(slot, "Chest", UiArt.Chest(ChestLook.OpenGlow), new Vector2(200, 150), new Vector2(0, 2))
                         : Ui.Image(slot, "Coin", UiArt.Coin(160), new Vector2(110, 110), new Vector2(0, 6));
         coin.raycastTarget = false;

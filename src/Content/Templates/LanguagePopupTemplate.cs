@@ -25,6 +25,7 @@ public static class LanguagePopupTemplate
         PopupParts.Blocker(root);
 
         var body = Ui.Node(root, "Popup", new Vector2(900, 640), Vector2.Zero);
+        body.AddComponent<BannerClearance>();
         body.transform.localScale = new Vector3(Scale, Scale, 1f);
         root.AddComponent<PopupScaleIn>().body = body;
         PopupParts.Frame(body, new Vector2(900, 600)).rectTransform!.anchoredPosition = new Vector2(0, -20);
@@ -46,7 +47,7 @@ public static class LanguagePopupTemplate
             img.type = Image.Type.Sliced;
             var button = img.sceneObject.AddComponent<Button>();
             var label = Ui.Label(img.sceneObject, "Label", lang.nativeName, 32, new Vector2(size.X - 34, size.Y - 22), new Vector2(0, 4),
-                font: Localization.FontFor(lang) ?? GameFonts.Title);
+                font: Localization.FontFor(lang, GameFonts.Title) ?? GameFonts.Title);
             label.outlineWidth = 2.5f;
             label.outlineColor = Color.Hex("#102A66");
             label.bestFit = true;

@@ -30,20 +30,22 @@ public static class LevelUpPopupTemplate
         var levelUp = Ui.Fill(root, "LevelUp");
         popup.levelupObj = levelUp;
         var body = Ui.Node(levelUp, "Popup", new Vector2(520, 620), new Vector2(0, 0));
+        body.AddComponent<BannerClearance>();
         body.transform.localScale = new Vector3(LandscapeScale, LandscapeScale, 1f);
         popup.popup = body;
         PopupParts.Rays(body, 760, new Vector2(0, 140), new Color(1f, 0.86f, 0.45f, 0.45f));
         PopupParts.Frame(body, new Vector2(520, 590)).rectTransform!.anchoredPosition = new Vector2(0, -40);
         PopupParts.Ribbon(body, "LEVEL UP!", 500, new Vector2(0, 232));
 
-        var badge = Ui.Image(body, "Badge", UiArt.Get("item/level-badge"), new Vector2(150, 150), new Vector2(0, 128));
+        var badge = Ui.Image(body, "Badge", UiArt.Get("item/level-badge"), new Vector2(140, 140), new Vector2(0, 138));
         badge.raycastTarget = false;
         popup.levelText = Ui.GoldTitle(badge.sceneObject, "Level", "2", 54, new Vector2(120, 70), new Vector2(0, -2));
         popup.levelText.bestFit = true;
         popup.levelText.minSize = 28;
 
-        Ui.Label(body, "RewardCaption", "REWARD", 28, new Vector2(300, 36), new Vector2(0, 34), font: GameFonts.Title, color: Soft);
-        var plate = Ui.Image(body, "RewardPlate", UiArt.Get("panel/pill"), new Vector2(380, 80), new Vector2(0, -12));
+        // The caption stands above the amount plate, clear of it.
+        Ui.Label(body, "RewardCaption", "REWARD", 30, new Vector2(300, 38), new Vector2(0, 48), font: GameFonts.Title, color: Soft);
+        var plate = Ui.Image(body, "RewardPlate", UiArt.Get("panel/pill"), new Vector2(380, 80), new Vector2(0, -16));
         plate.type = Image.Type.Sliced;
         plate.raycastTarget = false;
         Ui.Image(plate.sceneObject, "Coin", UiArt.Coin(96), new Vector2(78, 78), new Vector2(-160, 1)).raycastTarget = false;
@@ -51,7 +53,7 @@ public static class LevelUpPopupTemplate
         popup.rewardText.bestFit = true;
         popup.rewardText.minSize = 28;
 
-        var next = Ui.Image(body, "NextTheme", UiArt.Get("panel/card"), new Vector2(440, 128), new Vector2(0, -124));
+        var next = Ui.Image(body, "NextTheme", UiArt.Get("panel/card"), new Vector2(440, 150), new Vector2(0, -130));
         next.type = Image.Type.Sliced;
         next.raycastTarget = false;
         popup.nextThemelevelParent = next.sceneObject;
@@ -59,19 +61,22 @@ public static class LevelUpPopupTemplate
         picture.preserveAspect = true;
         picture.raycastTarget = false;
         popup.themeImageDisplay = picture;
-        var lvlBadge = Ui.Image(picture.sceneObject, "LevelTag", UiArt.Get("panel/pill"), new Vector2(74, 34), new Vector2(0, -50));
+        var lvlBadge = Ui.Image(picture.sceneObject, "LevelTag", UiArt.Get("panel/pill"), new Vector2(84, 40), new Vector2(0, -36));
         lvlBadge.type = Image.Type.Sliced;
         lvlBadge.raycastTarget = false;
-        popup.nextThemeUnlockLvlText_2 = Ui.Label(lvlBadge.sceneObject, "Level", "", 24, new Vector2(70, 32), font: GameFonts.Title, color: Color.Hex("#FFE27A"));
-        Ui.Label(next.sceneObject, "Caption", "NEXT MACHINE", 22, new Vector2(300, 28), new Vector2(40, 40), font: GameFonts.Title, color: Soft);
-        popup.nextThemeNameText = Ui.GoldTitle(next.sceneObject, "Name", "", 32, new Vector2(310, 40), new Vector2(40, 8));
+        popup.nextThemeUnlockLvlText_2 = Ui.Label(lvlBadge.sceneObject, "Level", "", 28, new Vector2(80, 38), font: GameFonts.Title, color: Color.Hex("#FFE27A"));
+        Ui.Label(next.sceneObject, "Caption", "NEXT MACHINE", 28, new Vector2(300, 36), new Vector2(40, 46), font: GameFonts.Title, color: Soft);
+        popup.nextThemeNameText = Ui.GoldTitle(next.sceneObject, "Name", "", 32, new Vector2(310, 42), new Vector2(40, 8));
         popup.nextThemeNameText.bestFit = true;
-        popup.nextThemeNameText.minSize = 20;
-        var unlock = Ui.Node(next.sceneObject, "Unlock", new Vector2(310, 30), new Vector2(40, -28));
+        popup.nextThemeNameText.minSize = 28;
+        var unlock = Ui.Node(next.sceneObject, "Unlock", new Vector2(310, 30), new Vector2(40, -40));
         Ui.Label(unlock, "Caption", "LEVEL", 22, new Vector2(80, 30), new Vector2(-110, 0), font: GameFonts.Title, color: Soft);
         popup.nextThemeUnlockLvlText_1 = Ui.Label(unlock, "Level", "", 24, new Vector2(60, 30), new Vector2(-48, 0), font: GameFonts.Title, color: Color.white);
-        Ui.Label(unlock, "MaxBetCaption", "MAX BET", 22, new Vector2(100, 30), new Vector2(38, 0), font: GameFonts.Title, color: Soft);
-        popup.maxBetText = Ui.Label(unlock, "MaxBet", "", 24, new Vector2(130, 30), new Vector2(128, 0), font: GameFonts.Title, color: Color.white);
+        // Caption and amount meet with a gap between them, and the amount stays on the card.
+        Ui.Label(unlock, "MaxBetCaption", "MAX BET", 22, new Vector2(100, 30), new Vector2(20, 0), font: GameFonts.Title, color: Soft)
+            .alignment = TextAnchor.MiddleRight;
+        popup.maxBetText = Ui.Label(unlock, "MaxBet", "", 24, new Vector2(100, 30), new Vector2(123, 0), font: GameFonts.Title, color: Color.white);
+        popup.maxBetText.alignment = TextAnchor.MiddleLeft;
         popup.maxBetText.bestFit = true;
         popup.maxBetText.minSize = 16;
 
@@ -97,6 +102,7 @@ public static class LevelUpPopupTemplate
         var holder = Ui.Fill(root, "ThemeUnlock");
         var unlock = holder.AddComponent<ThemeUnlockPopup>();
         var body = Ui.Node(holder, "Popup", new Vector2(520, 620), Vector2.Zero);
+        body.AddComponent<BannerClearance>();
         body.transform.localScale = new Vector3(LandscapeScale, LandscapeScale, 1f);
         PopupParts.Rays(body, 820, new Vector2(0, 40), new Color(1f, 0.9f, 0.55f, 0.6f));
         PopupParts.Frame(body, new Vector2(520, 560)).rectTransform!.anchoredPosition = new Vector2(0, -30);

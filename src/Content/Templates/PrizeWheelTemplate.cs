@@ -43,6 +43,7 @@ public static class PrizeWheelTemplate
 
         // low and a little smaller, so the ribbon stays clear of the banner strip at the top
         var body = Ui.Node(root, "Popup", new Vector2(900, 1000), new Vector2(0, -70));
+        body.AddComponent<BannerClearance>();
         body.AddComponent<PanelPopIn>();
         PopupParts.Rays(body, 1100, new Vector2(0, 60), new Color(1f, 0.86f, 0.45f, 0.4f));
         var frame = Ui.Node(body, "Frame", new Vector2(820, 960));

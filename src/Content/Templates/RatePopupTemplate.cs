@@ -102,6 +102,7 @@ public static class RatePopupTemplate
     private static SceneObject Body(SceneObject holder, Vector2 size)
     {
         var body = Ui.Node(holder, "Popup", size, Vector2.Zero);
+        body.AddComponent<BannerClearance>();
         body.transform.localScale = new Vector3(Scale, Scale, 1f);
         holder.AddComponent<PopupScaleIn>().body = body;
         PopupParts.Frame(body, size - new Vector2(0, 30)).rectTransform!.anchoredPosition = new Vector2(0, -15);

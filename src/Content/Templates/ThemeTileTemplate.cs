@@ -36,7 +36,8 @@ public static class ThemeTileTemplate
         dim.type = Image.Type.Sliced;
         dim.color = new Color(0.05f, 0.02f, 0.12f, 0.72f);
         lockObj.AddComponent<Button>().onClick.AddListener(button.OnLockedClicked);
-        Ui.Image(lockObj, "Padlock", UiArt.Lock(), new Vector2(150, 150), new Vector2(0, 95)).raycastTarget = false;
+        // Everything on the lock stays above the machine's painted name at the tile's foot.
+        Ui.Image(lockObj, "Padlock", UiArt.Lock(), new Vector2(150, 150), new Vector2(0, 115)).raycastTarget = false;
         button.lockImg = lockObj;
 
         if (tile.videoKey is { } key)
@@ -44,18 +45,18 @@ public static class ThemeTileTemplate
             button.unlockByWatchVideo = true;
             button.counterKey = key;
             button.requiredViews = tile.requiredViews;
-            var hint = Ui.Label(lockObj, "Hint", "Watch videos to unlock", 30, new Vector2(330, 80), new Vector2(0, -10), font: GameFonts.Title);
+            var hint = Ui.Label(lockObj, "Hint", "Watch videos to unlock", 30, new Vector2(330, 80), new Vector2(0, 15), font: GameFonts.Title);
             Outline(hint);
             hint.bestFit = true;
             hint.minSize = 20;
             PopupParts.Localize(hint, "unlock.watchToUnlock");
 
-            var watch = PopupParts.Button(lockObj, "WatchVideo", UiColor.Blue, "", new Vector2(270, 110), new Vector2(0, -125));
+            var watch = PopupParts.Button(lockObj, "WatchVideo", UiColor.Blue, "", new Vector2(250, 96), new Vector2(0, -120));
             Ui.Image(watch.sceneObject, "Video", UiArt.Get("item/video"), new Vector2(70, 70), new Vector2(-78, 6)).raycastTarget = false;
             var left = Ui.GoldTitle(watch.sceneObject, "Left", "3", 50, new Vector2(90, 64), new Vector2(40, 6));
             button.progressText = left;
             button.watchVideoBtn = watch;
-            var caption = Ui.Label(lockObj, "VideosLeft", "Videos left", 26, new Vector2(300, 40), new Vector2(0, -205), font: GameFonts.Title, color: Color.Hex("#FFE9B0"));
+            var caption = Ui.Label(lockObj, "VideosLeft", "Videos left", 30, new Vector2(320, 44), new Vector2(0, -45), font: GameFonts.Title, color: Color.Hex("#FFE9B0"));
             Outline(caption);
             caption.bestFit = true;
             caption.minSize = 18;
@@ -63,12 +64,12 @@ public static class ThemeTileTemplate
         }
         else
         {
-            var caption = Ui.Label(lockObj, "Unlocks", "Unlocks at level", 32, new Vector2(340, 60), new Vector2(0, -30), font: GameFonts.Title);
+            var caption = Ui.Label(lockObj, "Unlocks", "Unlocks at level", 32, new Vector2(340, 60), new Vector2(0, -5), font: GameFonts.Title);
             Outline(caption);
             caption.bestFit = true;
             caption.minSize = 20;
             PopupParts.Localize(caption, "lobby.unlocksAtLevel");
-            var badge = Ui.Image(lockObj, "LevelBadge", UiArt.Get("item/level-badge"), new Vector2(130, 130), new Vector2(0, -125));
+            var badge = Ui.Image(lockObj, "LevelBadge", UiArt.Get("item/level-badge"), new Vector2(124, 124), new Vector2(0, -100));
             badge.raycastTarget = false;
             var number = Ui.GoldTitle(badge.sceneObject, "Level", "", 50, new Vector2(110, 64), new Vector2(-6, -2));
             button.levelNumberText = number;
@@ -113,6 +114,7 @@ public static class WatchVideoPopupTemplate
         var popup = root.AddComponent<WatchVideoPopup>();
         PopupParts.Blocker(root);
         var body = Ui.Node(root, "Popup", new Vector2(760, 860), new Vector2(0, -20));
+        body.AddComponent<BannerClearance>();
         root.AddComponent<PopupScaleIn>().body = body;
         PopupParts.Rays(body, 1000, new Vector2(0, 60), new Color(1f, 0.86f, 0.45f, 0.35f));
         PopupParts.Frame(body, new Vector2(720, 820));

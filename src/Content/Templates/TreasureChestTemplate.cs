@@ -21,6 +21,7 @@ public static class TreasureChestTemplate
         PopupParts.Canvas(root, SortingOrder);
         PopupParts.Blocker(root);
         var body = Ui.Node(root, "Popup", new Vector2(760, 640), Vector2.Zero);
+        body.AddComponent<BannerClearance>();
         root.AddComponent<PopupOpen>().body = body;
         var chest = root.AddComponent<TreasureChestTimerFlexible>();
 

@@ -24,6 +24,7 @@ public static class WelcomeBonusTemplate
         PopupParts.Blocker(root);
 
         var body = Ui.Node(root, "Popup", new Vector2(980, 720), new Vector2(0, -20));
+        body.AddComponent<BannerClearance>();
         PopupParts.Rays(body, 1200, new Vector2(0, 60), new Color(1f, 0.86f, 0.45f, 0.45f));
         var frame = Ui.Node(body, "Frame", new Vector2(900, 600), new Vector2(0, -20));
         PopupParts.Frame(frame, new Vector2(900, 600));
@@ -39,14 +40,17 @@ public static class WelcomeBonusTemplate
         streak.outlineWidth = 3f;
         streak.outlineColor = Color.Hex("#4A1E00");
         streak.bestFit = true;
-        streak.minSize = 24;
+        streak.minSize = 28;
         popup.streakText = streak;
 
-        var collect = PopupParts.Button(frame, "Collect", UiColor.Green, "Collect", new Vector2(300, 112), new Vector2(-170, -214));
+        // The buttons share a centred row, so the one left after Collect stands in the middle.
+        var buttons = Ui.Node(frame, "Buttons", new Vector2(640, 112), new Vector2(0, -214));
+        buttons.AddComponent<CentredRow>().spacing = 340;
+        var collect = PopupParts.Button(buttons, "Collect", UiColor.Green, "Collect", new Vector2(300, 112), new Vector2(-170, 0));
         PopupParts.Localize(collect.sceneObject.transform.Find("Label")!.sceneObject.GetComponent<Text>()!, "common.collect");
         popup.collectButton = collect;
 
-        var watch = PopupParts.Button(frame, "WatchAd", UiColor.Gold, "x2", new Vector2(300, 112), new Vector2(170, -214), 52);
+        var watch = PopupParts.Button(buttons, "WatchAd", UiColor.Gold, "x2", new Vector2(300, 112), new Vector2(170, 0), 52);
         watch.sceneObject.transform.Find("Label")!.sceneObject.rectTransform!.anchoredPosition = new Vector2(34, 6);
         Ui.Image(watch.sceneObject, "Video", UiArt.Get("item/video"), new Vector2(72, 72), new Vector2(-72, 6)).raycastTarget = false;
         popup.watchAdButton = watch;
@@ -66,14 +70,15 @@ public static class WelcomeBonusTemplate
         var card = Ui.Image(parent, name, UiArt.DayCard(today ? DayCardLook.Today : DayCardLook.Normal), new Vector2(320, 250), pos);
         card.type = Image.Type.Sliced;
         card.raycastTarget = false;
-        var caption = Ui.GoldTitle(card.sceneObject, "Caption", name, 40, new Vector2(280, 56), new Vector2(0, 88));
+        // The caption sits inside the card's head, clear of its edge.
+        var caption = Ui.GoldTitle(card.sceneObject, "Caption", name, 38, new Vector2(270, 52), new Vector2(0, 76));
         caption.bestFit = true;
-        caption.minSize = 22;
+        caption.minSize = 28;
         PopupParts.Localize(caption, wordId);
-        Ui.Image(card.sceneObject, "Coin", UiArt.Coin(160), new Vector2(110, 110), new Vector2(0, 10)).raycastTarget = false;
+        Ui.Image(card.sceneObject, "Coin", UiArt.Coin(160), new Vector2(100, 100), new Vector2(0, 0)).raycastTarget = false;
         var amount = Ui.GoldTitle(card.sceneObject, "Amount", "0", 44, new Vector2(290, 60), new Vector2(0, -84));
         amount.bestFit = true;
-        amount.minSize = 22;
+        amount.minSize = 28;
         if (today) Tween.ScaleTo(card.sceneObject, new Vector3(1.05f, 1.05f, 1f), 0.7f).SetEase(Ease.InOutSine).SetLoop(LoopType.PingPong);
         return amount;
     }

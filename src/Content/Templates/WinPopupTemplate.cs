@@ -35,6 +35,7 @@ public static class WinPopupTemplate
         popup.coinFountain = fountain;
 
         var body = Ui.Node(root, "Popup", new Vector2(640, 560), new Vector2(0, -10));
+        body.AddComponent<BannerClearance>();
         PopupParts.Rays(body, 820, new Vector2(0, 40), new Color(1f, 0.86f, 0.45f, 0.55f));
 
         var frame = Ui.Node(body, "Frame", new Vector2(600, 430), new Vector2(0, -20));

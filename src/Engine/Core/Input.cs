@@ -70,14 +70,50 @@ internal sealed class InputFrame
     internal TouchPhase? pointerPhase;
     internal readonly List<Touch> touches = new();
     private readonly Dictionary<int, Vector2> _down = new();
+    // The pointer states still to play, one a frame: presses and releases that fell between two
+    // snapshots each get a frame of their own, in order.
+    private readonly Queue<bool> _heldToPlay = new();
+    private bool _rawHeld, _playedHeld;
 
     internal void BeginFrame(InputState snapshot)
     {
         previous.CopyFrom(current);
         current.CopyFrom(snapshot);
+        current.PointerHeld = HeldThisFrame(snapshot);
         pointerDelta = current.PointerPosition - previous.PointerPosition;
         pointerPhase = PhaseOf(previous.PointerHeld, current.PointerHeld, pointerDelta, canceled: false);
         TrackTouches();
+    }
+
+    // Every reader (UI events, polling routers, hold timers) tells presses by the held state's
+    // edges, so a press and release that fell between two snapshots become a one-frame hold.
+    private bool HeldThisFrame(InputState s)
+    {
+        const int MostPerFrame = 8; // more than a person can tap in a frame; the rest are noise
+        int presses = Math.Clamp(s.PointerPresses, 0, MostPerFrame);
+        int releases = Math.Clamp(s.PointerReleases, 0, MostPerFrame + 1);
+        bool state = _rawHeld;
+        if (state && releases > 0)
+        {
+            _heldToPlay.Enqueue(false);
+            state = false;
+            releases--;
+        }
+        for (; presses > 0; presses--)
+        {
+            _heldToPlay.Enqueue(true);
+            state = true;
+            if (releases > 0)
+            {
+                _heldToPlay.Enqueue(false);
+                state = false;
+                releases--;
+            }
+        }
+        if (state != s.PointerHeld) _heldToPlay.Enqueue(s.PointerHeld);
+        _rawHeld = s.PointerHeld;
+        if (_heldToPlay.Count > 0) _playedHeld = _heldToPlay.Dequeue();
+        return _playedHeld;
     }
 
     private static TouchPhase? PhaseOf(bool wasDown, bool isDown, Vector2 delta, bool canceled)

@@ -19,6 +19,11 @@ public sealed class InputState
 {
     public Vector2 PointerPosition;
     public bool PointerHeld;
+    /// <summary>
+    /// Presses and releases of the pointer the host saw since its last snapshot. A quick tap can
+    /// go down and up between two snapshots, leaving <see cref="PointerHeld"/> false; these keep it.
+    /// </summary>
+    public int PointerPresses, PointerReleases;
     public bool PointerInside = true;
     public readonly HashSet<Key> KeysHeld = new();
     public string TypedText = "";
@@ -32,6 +37,8 @@ public sealed class InputState
         Touches.AddRange(other.Touches);
         PointerPosition = other.PointerPosition;
         PointerHeld = other.PointerHeld;
+        PointerPresses = other.PointerPresses;
+        PointerReleases = other.PointerReleases;
         PointerInside = other.PointerInside;
         KeysHeld.Clear();
         KeysHeld.UnionWith(other.KeysHeld);

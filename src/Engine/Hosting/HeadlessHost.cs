@@ -105,6 +105,14 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
+    /// <summary>Taps the object's centre: press and release arrive within one frame.</summary>
+    public void Tap(string pathOrName)
+    {
+        _injector.QueueTap(InputInjector.ScreenPointOf(Find(pathOrName)));
+        Step();
+        Step();
+    }
+
     public void PressKey(Key key)
     {
         _injector.QueueKey(key);

@@ -19,6 +19,12 @@ public sealed class InputInjector
         _frames.Enqueue(s => { s.PointerPosition = screen; s.PointerHeld = false; s.PointerInside = true; });
     }
 
+    /// <summary>A press and release that both fall between two frames, as a quick tap arrives.</summary>
+    public void QueueTap(Vector2 screen)
+    {
+        _frames.Enqueue(s => { s.PointerPosition = screen; s.PointerHeld = false; s.PointerPresses = 1; s.PointerReleases = 1; s.PointerInside = true; });
+    }
+
     /// <summary>Presses and holds the pointer at a point until <see cref="QueueRelease"/>.</summary>
     public void QueuePress(Vector2 screen)
     {

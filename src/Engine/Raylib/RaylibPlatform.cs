@@ -52,6 +52,7 @@ public sealed class RaylibPlatform : IPlatform
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private bool _open;
     private bool _disposed;
+    private X11ButtonEdges? _buttonEdges;
     private float _aspect;
     private (int Width, int Height) _requested = (960, 540);
 
@@ -185,6 +186,7 @@ public sealed class RaylibPlatform : IPlatform
 
         _open = true;
         Texture.UploadsAhead = true;
+        _buttonEdges = X11ButtonEdges.TryOpen();
         RL.SetTargetFPS(60);
         // Escape is the game's back key, not a way out.
         RL.SetExitKey(KeyboardKey.Null);
@@ -245,6 +247,7 @@ public sealed class RaylibPlatform : IPlatform
         state.TypedText = "";
         state.ScrollDelta = 0;
         state.PointerHeld = false;
+        state.PointerPresses = state.PointerReleases = 0;
         if (!_open)
         {
             state.PointerInside = false;
@@ -255,7 +258,17 @@ public sealed class RaylibPlatform : IPlatform
         var pos = box.WindowToScreen(RL.GetMousePosition());
         state.PointerPosition = pos;
         state.PointerInside = !box.IsEmpty && box.Contains(pos) && RL.IsCursorOnScreen();
-        state.PointerHeld = RL.IsMouseButtonDown(MouseButton.Left);
+        if (_buttonEdges is { } edges)
+        {
+            (state.PointerPresses, state.PointerReleases) = edges.Drain(state.PointerInside);
+            state.PointerHeld = edges.Held;
+        }
+        else
+        {
+            state.PointerHeld = RL.IsMouseButtonDown(MouseButton.Left);
+            state.PointerPresses = RL.IsMouseButtonPressed(MouseButton.Left) ? 1 : 0;
+            state.PointerReleases = RL.IsMouseButtonReleased(MouseButton.Left) ? 1 : 0;
+        }
 
         foreach (var (key, codes) in KeyMap.Keys)
             foreach (var code in codes)
@@ -862,6 +875,8 @@ public sealed class RaylibPlatform : IPlatform
         Texture.UploadsAhead = false;
         if (_hasTarget) RL.UnloadRenderTexture(_target);
         _hasTarget = false;
+        _buttonEdges?.Dispose();
+        _buttonEdges = null;
         RL.CloseWindow();
         _open = false;
         _hasFrame = false;

@@ -37,6 +37,8 @@ public static class Localization
     private static readonly object Gate = new();
     private static readonly Dictionary<string, Dictionary<string, string>> Tables = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, FontFace> FontsByCode = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, FontFace> BoldFontsByCode = new(StringComparer.Ordinal);
+    private static readonly HashSet<FontFace> BoldFaces = new();
     // The choice is read from each world's settings store; warnings are given once per world.
     private sealed class State
     {
@@ -147,10 +149,51 @@ public static class Localization
         }
     }
 
+    /// <summary>The word with its {0}, {1}… filled in; a broken pattern shows the word and the values, with a log line.</summary>
+    public static string Format(string wordId, IReadOnlyList<string>? args)
+    {
+        var word = Get(wordId);
+        if (args is not { Count: > 0 }) return word;
+        try
+        {
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, word, args.Cast<object>().ToArray());
+        }
+        catch (FormatException)
+        {
+            Log.Warning($"Localization: \"{wordId}\" in {current.code} is not a pattern for {args.Count} values; showing it with them after.");
+            return word + " " + string.Join(" ", args);
+        }
+    }
+
     /// <summary>The face that draws a language's script best (e.g. the right Han forms); null: keep the text's own font.</summary>
     public static FontFace? FontFor(LanguageInfo lang)
     {
         lock (Gate) return FontsByCode.GetValueOrDefault(lang.code);
+    }
+
+    /// <summary>
+    /// The face for a text in a language: where the text's own face is a bold one and the
+    /// language has a bold face of its script, that one, so titles keep their weight.
+    /// </summary>
+    public static FontFace? FontFor(LanguageInfo lang, FontFace? own)
+    {
+        lock (Gate)
+        {
+            if (own != null && BoldFaces.Contains(own) && BoldFontsByCode.TryGetValue(lang.code, out var bold)) return bold;
+            return FontsByCode.GetValueOrDefault(lang.code);
+        }
+    }
+
+    /// <summary>A language's bold face, used for texts whose own face is one of <paramref name="boldFaces"/>.</summary>
+    public static void SetBoldFont(string code, FontFace? face, params FontFace?[] boldFaces)
+    {
+        lock (Gate)
+        {
+            if (face == null) BoldFontsByCode.Remove(code);
+            else BoldFontsByCode[code] = face;
+            foreach (var f in boldFaces)
+                if (f != null) BoldFaces.Add(f);
+        }
     }
 
     public static void SetFont(string code, FontFace? face)

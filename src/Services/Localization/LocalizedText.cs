@@ -6,6 +6,8 @@ namespace Tovabell.Services;
 public sealed class LocalizedText : Component
 {
     public string wordID = "";
+    /// <summary>Filled into the word's {0}, {1}…, so each language puts them where it reads them.</summary>
+    public string[]? args;
 
     private Text? _text;
     private FontFace? _ownFont;
@@ -37,7 +39,7 @@ public sealed class LocalizedText : Component
             _ownFont = _text.font;
             _ownFontKnown = true;
         }
-        _text.text = Localization.Get(wordID);
-        _text.font = Localization.FontFor(Localization.current) ?? _ownFont;
+        _text.text = Localization.Format(wordID, args);
+        _text.font = Localization.FontFor(Localization.current, _ownFont) ?? _ownFont;
     }
 }

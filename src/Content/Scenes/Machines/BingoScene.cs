@@ -182,6 +182,7 @@ public static class BingoScene
         var root = Ui.Fill(parts.popupCanvas, "BingoPopup");
         PopupParts.Blocker(root);
         var body = Ui.Node(root, "Body", new Vector2(760, 600));
+        body.AddComponent<BannerClearance>();
         root.AddComponent<PopupScaleIn>().body = body;
         PopupParts.Rays(body, 900, new Vector2(0, 40), new Color(1f, 0.86f, 0.45f, 0.55f));
         PopupParts.Frame(body, new Vector2(700, 480));

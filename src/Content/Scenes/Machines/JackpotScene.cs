@@ -110,6 +110,7 @@ public static class JackpotScene
         var root = Ui.Fill(popups, "JackpotPopup");
         PopupParts.Blocker(root);
         var body = Ui.Node(root, "Body", new Vector2(900, 680));
+        body.AddComponent<BannerClearance>();
         root.AddComponent<PopupScaleIn>().body = body;
         root.AddComponent<PopupSound>().clip = () => GameSounds.Get("jackpot");
         PopupParts.Rays(body, 1100, new Vector2(0, 60), new Color(1f, 0.82f, 0.35f, 0.6f));

@@ -39,7 +39,7 @@ public static partial class MachineScene
         var plate = Ui.Image(parts.frame, "SpinCounter", UiArt.Get("panel/pill"), new Vector2(250, 54), at);
         plate.type = Image.Type.Sliced;
         plate.raycastTarget = false;
-        var caption = Ui.Label(plate.sceneObject, "Caption", "AD IN", 28, new Vector2(120, 44), new Vector2(-45, 0), font: GameFonts.Title, color: Color.Hex("#FFE9B0"));
+        var caption = Ui.Label(plate.sceneObject, "Caption", "AD IN", 30, new Vector2(128, 50), new Vector2(-46, 0), font: GameFonts.Title, color: Color.Hex("#FFE9B0"));
         caption.outlineWidth = 2;
         caption.outlineColor = Color.Hex("#3A1400");
         var count = Ui.GoldTitle(plate.sceneObject, "Count", "0", 40, new Vector2(90, 56), new Vector2(62, 2));

@@ -363,14 +363,18 @@ public static partial class MachineScene
         bets.decreaseBetBtn = minus;
         bets.maxBetBtn = max;
 
-        float spinSize = portrait ? 270 : 200;
-        var spinImage = Ui.Image(bar, "SpinButton", UiArt.RoundButton(UiColor.Gold), new Vector2(spinSize, spinSize), new Vector2(portrait ? 40 : 0, portrait ? 14 : 0));
+        // Landscape bars stand on the screen's edge: the button rides a little high to keep the safe margin.
+        float spinSize = portrait ? 270 : 180;
+        var spinImage = Ui.Image(bar, "SpinButton", UiArt.RoundButton(UiColor.Gold), new Vector2(spinSize, spinSize), new Vector2(portrait ? 40 : 0, portrait ? 14 : 18));
         var spin = spinImage.sceneObject.AddComponent<Button>();
-        var spinLabel = Ui.Label(spinImage.sceneObject, "Label", "SPIN", spinSize * 0.26f, new Vector2(spinSize * 0.9f, spinSize * 0.4f), new Vector2(0, spinSize * 0.06f), font: GameFonts.Title);
+        var spinLabel = Ui.Label(spinImage.sceneObject, "Label", "SPIN", spinSize * 0.26f, new Vector2(spinSize * 0.9f, spinSize * 0.4f), new Vector2(0, spinSize * (portrait ? 0.06f : 0.1f)), font: GameFonts.Title);
         spinLabel.outlineWidth = spinSize * 0.025f;
         spinLabel.outlineColor = Color.Hex("#6B2E00");
-        var hold = Ui.Label(spinImage.sceneObject, "HoldForAuto", "HOLD FOR AUTO", spinSize * 0.085f, new Vector2(spinSize * 0.9f, spinSize * 0.14f), new Vector2(0, -spinSize * 0.2f), font: GameFonts.Title, color: Color.Hex("#FFF4D0"));
-        hold.wrap = false;
+        // Never below the smallest size: on the smaller landscape button it takes two lines.
+        var hold = Ui.Label(spinImage.sceneObject, "HoldForAuto", "HOLD FOR AUTO", portrait ? 30 : 28,
+            new Vector2(spinSize * 0.92f, portrait ? 42 : 66), new Vector2(0, -spinSize * (portrait ? 0.2f : 0.26f)), font: GameFonts.Title, color: Color.Hex("#FFF4D0"));
+        hold.wrap = !portrait;
+        hold.lineSpacing = 0.85f;
         hold.outlineWidth = 2.5f;
         hold.outlineColor = Color.Hex("#6B2E00");
         var auto = Ui.Label(spinImage.sceneObject, "AutoSpin", "AUTO", spinSize * 0.12f, new Vector2(spinSize * 0.8f, spinSize * 0.18f), new Vector2(0, -spinSize * 0.2f), font: GameFonts.Title, color: Color.Hex("#FFFFFF"));
@@ -444,7 +448,7 @@ public static partial class MachineScene
         var pending = Ui.GoldTitle(row, "FreeSpinWin", "0", 44, new Vector2(300, 64), totalAt);
         pending.bestFit = true;
         pending.minSize = 28;
-        Ui.Label(pending.sceneObject, "Caption", "FREE SPIN WIN", 28, new Vector2(300, 36), new Vector2(0, 46), font: GameFonts.Title, color: Color.Hex("#BFF6FF"));
+        Ui.Label(pending.sceneObject, "Caption", "FREE SPIN WIN", 30, new Vector2(320, 40), new Vector2(0, 50), font: GameFonts.Title, color: Color.Hex("#BFF6FF"));
         pending.sceneObject.SetActive(false);
         manager.freeSpincoinText = pending;
         return row;
@@ -458,14 +462,15 @@ public static partial class MachineScene
         var root = Ui.Fill(popups, "FreeSpinPopup");
         root.AddComponent<Image>().color = UiArt.PopupDim;
         var body = Ui.Node(root, "Body", new Vector2(760, 640));
+        body.AddComponent<BannerClearance>();
         PopupParts.Rays(body, 900, new Vector2(0, 40), new Color(0.55f, 0.95f, 1f, 0.5f));
-        PopupParts.Frame(body, new Vector2(700, 520));
+        PopupParts.Frame(body, new Vector2(700, 560));
         PopupParts.Ribbon(body, "FREE SPINS", 640, new Vector2(0, 250), UiColor.Purple);
-        Ui.Label(body, "YouWon", "YOU WON", 48, new Vector2(500, 60), new Vector2(0, 130), font: GameFonts.Title, color: Color.Hex("#FFF3C0"));
-        var number = PopupParts.Title(body, "Count", "0", 190, new Vector2(0, 10), "#E8FFFF", "#3CC8FF", "#0A2A6A");
+        Ui.Label(body, "YouWon", "YOU WON", 48, new Vector2(500, 60), new Vector2(0, 158), font: GameFonts.Title, color: Color.Hex("#FFF3C0"));
+        var number = PopupParts.Title(body, "Count", "0", 160, new Vector2(0, 8), "#E8FFFF", "#3CC8FF", "#0A2A6A");
         manager.popupText = number;
-        Ui.Label(body, "Spins", "FREE SPINS", 46, new Vector2(500, 60), new Vector2(0, -110), font: GameFonts.Title, color: Color.Hex("#FFF3C0"));
-        var start = PopupParts.Button(body, "StartFreeSpins", UiColor.Green, "START", new Vector2(300, 110), new Vector2(0, -215));
+        Ui.Label(body, "Spins", "FREE SPINS", 46, new Vector2(500, 60), new Vector2(0, -138), font: GameFonts.Title, color: Color.Hex("#FFF3C0"));
+        var start = PopupParts.Button(body, "StartFreeSpins", UiColor.Green, "START", new Vector2(300, 110), new Vector2(0, -232));
         start.onClick.AddListener(() => root.SetActive(false));
         root.SetActive(false);
         manager.freeSpinPopup = root;
@@ -476,6 +481,7 @@ public static partial class MachineScene
         var root = Ui.Fill(popups, "FreeSpinWinPopup");
         PopupParts.Blocker(root);
         var body = Ui.Node(root, "Body", new Vector2(760, 600));
+        body.AddComponent<BannerClearance>();
         root.AddComponent<PopupScaleIn>().body = body;
         PopupParts.Rays(body, 900, new Vector2(0, 40), new Color(1f, 0.86f, 0.45f, 0.55f));
         PopupParts.Frame(body, new Vector2(700, 480));

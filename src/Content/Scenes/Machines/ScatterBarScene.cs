@@ -34,12 +34,12 @@ public static class ScatterBarScene
         fill.raycastTarget = false;
         bar.scatterBar = fill;
 
-        var caption = Ui.Label(frame.sceneObject, "Caption", "TARGET", 28, new Vector2(150, 34), new Vector2(-110, 0), font: GameFonts.Title, color: Color.Hex("#FFFFFF"));
+        var caption = Ui.Label(frame.sceneObject, "Caption", "TARGET", 28, new Vector2(150, 46), new Vector2(-110, 0), font: GameFonts.Title, color: Color.Hex("#FFFFFF"));
         caption.outlineWidth = 4f;
         caption.outlineColor = Color.Hex("#2A1400");
         var target = Ui.GoldTitle(frame.sceneObject, "Target", "0", 44, new Vector2(300, 64), new Vector2(110, 2));
         target.bestFit = true;
-        target.minSize = 24;
+        target.minSize = 28;
         bar.currentTargetTxt = target;
 
         float iconSize = BarSize.Y * 1.35f;
@@ -68,6 +68,7 @@ public static class ScatterBarScene
         var root = Ui.Fill(popups, "ScatterBarFullPopup");
         PopupParts.Blocker(root);
         var body = Ui.Node(root, "Body", new Vector2(760, 640));
+        body.AddComponent<BannerClearance>();
         root.AddComponent<PopupScaleIn>().body = body;
         PopupParts.Rays(body, 900, new Vector2(0, 40), new Color(1f, 0.9f, 0.5f, 0.55f));
         PopupParts.Frame(body, new Vector2(700, 520));

@@ -101,6 +101,7 @@ public static class SpecialSymbolScene
         var root = Ui.Fill(popups, "SpecialSymbolPopup");
         PopupParts.Blocker(root);
         var body = Ui.Node(root, "Body", new Vector2(900, 700));
+        body.AddComponent<BannerClearance>();
         root.AddComponent<PopupScaleIn>().body = body;
         PopupParts.Rays(body, 1100, new Vector2(0, 60), new Color(0.6f, 0.95f, 1f, 0.55f));
         PopupParts.Frame(body, new Vector2(820, 560));

@@ -9,6 +9,12 @@ namespace Tovabell.Engine;
 /// word-wrapped lines, alignment in a box, outline, shadow, gradient and best fit.
 /// Every call builds its own Skia objects, so worker threads may call it at once.
 /// </summary>
+/// <summary>
+/// A text's fit in its box: the size drawn, whether it fits, the box its lines cover (which may
+/// reach past the box when it does not fit), and whether a word had to be cut to fit the width.
+/// </summary>
+public readonly record struct TextFit(float UsedSize, bool Fits, Rect Covered, bool BrokeInsideWord = false);
+
 public static partial class TextRasterizer
 {
     private const float Epsilon = 0.01f;
@@ -56,6 +62,33 @@ public static partial class TextRasterizer
         using var layout = Layout.Build(text, style, size, wrapAt);
         if (layout.Lines.Count == 0) return Vector2.Zero;
         return new Vector2(layout.Width + 2 * pad, layout.Height + 2 * pad);
+    }
+
+    /// <summary>
+    /// How a text lays out in a width×height box as <see cref="Render"/> would draw it: the size
+    /// drawn, whether it fits (nothing spills out or is cut inside a word), and the box its lines
+    /// cover (x, y from the box's top-left, y down; outline included).
+    /// </summary>
+    public static TextFit Fit(string text, TextStyle style, float width, float height)
+    {
+        ArgumentNullException.ThrowIfNull(style);
+        float size = ValidSize(style.Size);
+        if (string.IsNullOrEmpty(text) || size <= 0 || width <= 0 || height <= 0) return new TextFit(size, true, default);
+        float pad = OutlinePad(style);
+        float availW = width - 2 * pad, availH = height - 2 * pad;
+        using var layout = FitLayout(text, style, availW, availH, out float used);
+        bool fits = Fits(layout, availW, availH);
+        float x0 = float.MaxValue, x1 = float.MinValue;
+        var placed = Place(layout, style, pad, availW, availH);
+        foreach (var (line, x, _) in placed)
+        {
+            if (line.Width <= 0) continue;
+            x0 = Math.Min(x0, x);
+            x1 = Math.Max(x1, x + line.Width);
+        }
+        if (x0 > x1) return new TextFit(used, fits, default, layout.BrokeInsideWord);
+        float top = placed[0].baseline - layout.Ascent;
+        return new TextFit(used, fits, new Rect(x0 - pad, top - pad, x1 - x0 + 2 * pad, layout.Height + 2 * pad), layout.BrokeInsideWord);
     }
 
     private static float ValidSize(float size) => float.IsFinite(size) && size > 0 ? size : 0f;

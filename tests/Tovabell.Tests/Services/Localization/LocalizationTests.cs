@@ -256,6 +256,9 @@ public class LocalizationTests
         loc.wordID = "common.collect";
         loc.enabled = false;
         loc.enabled = true;
+        var body = new SceneObject("Body").AddComponent<Text>();
+        body.font = GameFonts.Body;
+        body.sceneObject.AddComponent<LocalizedText>().wordID = "common.collect";
         h.Host.Step();
         Assert.Equal("Collect", text.text);
 
@@ -263,7 +266,10 @@ public class LocalizationTests
         Assert.Equal("Collect", text.text); // selecting alone doesn't refresh
         L10n.CommitLanguage();
         Assert.Equal("受け取る", text.text);
-        Assert.Same(GameFonts.Japanese, text.font);
+        // a bold title keeps its weight in the script's bold cut; body text takes the regular one
+        Assert.Same(GameFonts.JapaneseBold, text.font);
+        Assert.NotNull(GameFonts.JapaneseBold);
+        Assert.Same(GameFonts.Japanese, body.font);
 
         L10n.SelectLanguage(L10n.IndexOf("es"));
         L10n.CommitLanguage();
