@@ -72,8 +72,9 @@ public static class WinPopupTemplate
     /// <summary>A win title in the player's language, shrunk to the panel's width where the words run long.</summary>
     private static SceneObject WinTitle(SceneObject frame, string name, string text, string wordId, string top, string bottom, string outline)
     {
-        var title = PopupParts.Title(frame, name, text, 100, new Vector2(0, 92), top, bottom, outline);
-        title.rectTransform!.sizeDelta = new Vector2(560, 135);
+        // between the ribbon and the amount plate, clear of both
+        var title = PopupParts.Title(frame, name, text, 100, new Vector2(0, 100), top, bottom, outline);
+        title.rectTransform!.sizeDelta = new Vector2(560, 118);
         title.wrap = false;
         title.bestFit = true;
         title.minSize = 44;

@@ -29,7 +29,11 @@ internal static class LayoutCheck
     // Overlaps smaller than this (antialiased edges, outlines touching) are not faults.
     private const float Slack = 6f;
 
-    private sealed record Item(SceneObject obj, Rect box, int order, Text? text, bool control, string path);
+    private sealed record Item(SceneObject obj, Rect box, int order, Text? text, bool control, string path)
+    {
+        /// <summary>The text's covered area as drawn (turned with its rect), for texts on a wheel or a tilted sign.</summary>
+        public Vector2[]? quad;
+    }
 
     // What one walk of the screen gathers.
     private sealed class Walked
@@ -91,7 +95,9 @@ internal static class LayoutCheck
                 if (Overlap(x.box, y.box) <= Slack) continue;
                 if (x.text != null && y.text != null)
                 {
-                    if (!Related(x.obj, y.obj)) Add("text over text", x, y);
+                    // turned texts (a wheel's wedges) can share a box while their letters stay apart
+                    if (!Related(x.obj, y.obj) && (x.quad == null || y.quad == null || Penetration(x.quad, y.quad) > Slack))
+                        Add("text over text", x, y);
                 }
                 else if (x.control && y.control)
                 {
@@ -123,7 +129,7 @@ internal static class LayoutCheck
             if (g is Text t && !string.IsNullOrWhiteSpace(t.text) && t.color.a * alpha > 0.2f)
             {
                 var covered = Covered(t, b, toRef);
-                into.items.Add(new Item(o, covered, order, t, false, o.path));
+                into.items.Add(new Item(o, covered, order, t, false, o.path) { quad = CoveredQuad(t, toRef) });
                 into.clips[o] = clip;
             }
             else if (g is Image img)
@@ -190,6 +196,46 @@ internal static class LayoutCheck
         var c = fit.Covered;
         // Covered is measured from the box's top-left going down; screen y goes up.
         return new Rect(box.x + c.x * sx, box.y + box.height - (c.y + c.height) * sy, c.width * sx, c.height * sy);
+    }
+
+    // The covered part of a text's rect, its corners placed through the rect's own corners on screen
+    // (so a turned rect gives a turned quad), in reference pixels.
+    private static Vector2[] CoveredQuad(Text t, float toRef)
+    {
+        var rt = t.rectTransform!;
+        var r = rt.rect;
+        rt.GetWorldCorners(Corners);
+        Vector2 C(int k) => new(Corners[k].X * toRef, Corners[k].Y * toRef);
+        Vector2 o = C(0), ux = C(3) - C(0), uy = C(1) - C(0); // bottom-left, along the width, up the height
+        float u0 = 0, u1 = 1, v0 = 0, v1 = 1;
+        var fit = TextRasterizer.Fit(t.text, t.StyleAt(1f), r.width, r.height);
+        if (fit.Covered.width > 0 && r.width > 0 && r.height > 0)
+        {
+            var c = fit.Covered; // from the top-left going down
+            u0 = c.x / r.width;
+            u1 = (c.x + c.width) / r.width;
+            v1 = 1 - c.y / r.height;
+            v0 = 1 - (c.y + c.height) / r.height;
+        }
+        return new[] { o + ux * u0 + uy * v0, o + ux * u1 + uy * v0, o + ux * u1 + uy * v1, o + ux * u0 + uy * v1 };
+    }
+
+    // How deep two convex quads overlap: the least overlap of their shadows over every edge's normal (0 when apart).
+    private static float Penetration(Vector2[] a, Vector2[] b)
+    {
+        float least = float.MaxValue;
+        foreach (var poly in new[] { a, b })
+            for (int k = 0; k < poly.Length; k++)
+            {
+                var e = poly[(k + 1) % poly.Length] - poly[k];
+                if (e.LengthSquared() < 1e-6f) continue;
+                var n = Vector2.Normalize(new Vector2(-e.Y, e.X));
+                float a0 = a.Min(p => Vector2.Dot(p, n)), a1 = a.Max(p => Vector2.Dot(p, n));
+                float b0 = b.Min(p => Vector2.Dot(p, n)), b1 = b.Max(p => Vector2.Dot(p, n));
+                least = Math.Min(least, Math.Min(a1, b1) - Math.Max(a0, b0));
+                if (least <= 0) return 0;
+            }
+        return least == float.MaxValue ? 0 : least;
     }
 
     private static bool Related(SceneObject a, SceneObject b) => a.IsChildOf(b) || b.IsChildOf(a);

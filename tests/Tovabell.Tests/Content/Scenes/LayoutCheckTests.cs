@@ -14,9 +14,6 @@ public class LayoutCheckTests
     /// <summary>Faults we accept, each with its reason: "rule: path" or "rule: path &lt;-&gt; other path".</summary>
     private static readonly Dictionary<string, string> Exemptions = new(StringComparer.Ordinal)
     {
-        ["text over text: Boot/WinPopup/Popup/Frame/AmountPlate/Amount <-> Boot/WinPopup/Popup/Frame/Jackpot"] = "fixed by the win-moment work",
-        // The landscape machines' "AD IN" plate moves off the frame's top edge with the win-moment work.
-        ["text over text: Boot/EconomyCanvas/ToastAnchor/Toast/Bubble/Message <-> MachineCanvas/ReelFrame/SpinCounter/Caption"] = "fixed by the win-moment work",
     };
 
     // The game's own scenes; each one's popups are opened in turn over it.
