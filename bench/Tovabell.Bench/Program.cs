@@ -12,7 +12,8 @@ namespace Tovabell.Bench;
 /// <summary>
 /// Benchmarks: "frame" runs BenchmarkDotNet on one headless frame of the boot scene, "lobby" on the
 /// idle lobby, "machine" on the Neon machine on auto-spin; "startup" times the desktop build from process start to its first drawn frame;
-/// "side" runs the game beside a bare window and prints the ratios (start, CPU per frame, peak memory).
+/// "side" runs the game beside a bare window and prints the ratios (start, CPU per frame, peak memory);
+/// "calcwin" times the framework machine's exact return over 3,200,000 combinations and checks it.
 /// </summary>
 public static class Program
 {
@@ -36,6 +37,11 @@ public static class Program
             case "scenes":
                 BenchmarkRunner.Run(new[] { typeof(LobbyFrameBenchmarks), typeof(MachineFrameBenchmarks) }, args: args.Skip(1).ToArray());
                 return 0;
+            case "calcwin":
+                return CalcWinBench.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5);
+            case "calcwin-bdn":
+                BenchmarkRunner.Run<CalcWinBenchmarks>(args: args.Skip(1).ToArray());
+                return 0;
             case "stress-window":
                 return Startup.StressWindow();
             case "startup":
@@ -45,7 +51,7 @@ public static class Program
             case "side":
                 return Startup.FindGame() is { } game ? SideBySide.Compare(game) : 2;
             default:
-                Console.Error.WriteLine("usage: Tovabell.Bench frame|stress|lobby|machine|scenes|stress-window|startup [runs]|side");
+                Console.Error.WriteLine("usage: Tovabell.Bench frame|stress|lobby|machine|scenes|stress-window|startup [runs]|side|calcwin [runs]|calcwin-bdn");
                 return 2;
         }
     }

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Tovabell.Engine;
 
 namespace Vornel;
@@ -29,7 +30,8 @@ public sealed class PayLine
     public int[] line;
     public int pay;
     public int freeSpins;
-    public UIEvent LineEvent = new();
+    // Listeners are bound at run time; a pay table exported as JSON carries only its numbers.
+    [JsonIgnore] public UIEvent LineEvent = new();
     public int payMult = 1;
     public int freeSpinsMult = 1;
     public bool useWildInFirstPosition;
