@@ -32,6 +32,9 @@ public sealed class SlotControls : Component
     public const string InfoSelectLine = "Select any slot line!";
 
     public WarningMessController? megaJackPotWinPuPrefab, miniJackPotWinPuPrefab, maxiJackPotWinPuPrefab;
+    /// <summary>Win effects placed on the jackpot display while a pot's win is shown.</summary>
+    public SceneObject? megaJackPotWinPrefab, maxiJackPotWinPrefab, miniJackPotWinPrefab;
+    public JackPotController? jackPotController;
     public int miniStart = 10, maxiStart = 20, megaStart = 1000;
     public bool saveData;
     public int maxLineBet = 20;
@@ -44,6 +47,8 @@ public sealed class SlotControls : Component
     public TextMesh? MegaJackpotAmountTextMesh, MiniJackpotAmountTextMesh, MaxiJackpotAmountTextMesh;
     public Button? spinButton, autoSpinButton;
     public HoldFeature? hold;
+    /// <summary>The spin button's tap and hold; found on <see cref="spinButton"/> when not set.</summary>
+    public SpinButtonBehavior? spinButtonBehavior;
     public string coinsFormat = "0,0";
     public ISlotMachine? slot;
     public ISlotLines? linesController;
@@ -56,6 +61,7 @@ public sealed class SlotControls : Component
 
     public SceneButton[] buttons = Array.Empty<SceneButton>();
     public WarningMessController? megaJackPotWinPu, miniJackPotWinPu, maxiJackPotWinPu;
+    public SceneObject? megaJackPotWinGO, maxiJackPotWinGO, miniJackPotWinGO;
     private TweenIntValue? winCoinsTween, infoCoinsTween;
     private bool ready;
     private SlotPlayer? boundPlayer;
@@ -107,6 +113,12 @@ public sealed class SlotControls : Component
         var player = SlotPlayer.Instance;
         if (player == null) return;
         ready = true;
+        if (!spinButtonBehavior.Exists() && spinButton.Exists()) spinButtonBehavior = spinButton!.GetComponent<SpinButtonBehavior>();
+        if (spinButtonBehavior.Exists())
+        {
+            spinButtonBehavior!.TrySetAutoEvent.AddListener(TrySetAuto);
+            spinButtonBehavior.ClickEvent.AddListener(Spin_Click);
+        }
         buttons = GetComponentsInChildren<SceneButton>().Where(b => b.isActiveAndEnabled).ToArray();
 
         ChangeFreeSpinsEvent.AddListener(_ => RefreshSpins());
@@ -146,6 +158,11 @@ public sealed class SlotControls : Component
         ChangeLineBetEvent.RemoveListener(OnBetChanged);
         ChangeSelectedLinesEvent.RemoveListener(OnLinesChanged);
         if (boundPlayer.Exists()) boundPlayer!.ChangeWinCoinsEvent.RemoveListener(OnWinCoins);
+        if (spinButtonBehavior.Exists())
+        {
+            spinButtonBehavior!.TrySetAutoEvent.RemoveListener(TrySetAuto);
+            spinButtonBehavior.ClickEvent.RemoveListener(Spin_Click);
+        }
     }
 
     private string FormatCoins(int v) => v <= 0 ? "0" : v.ToString(coinsFormat, CultureInfo.InvariantCulture);
@@ -357,9 +374,31 @@ public sealed class SlotControls : Component
         SetAutoSpinsCount(defAutoSpins);
     }
 
-    /// <summary>Shows the pot's win popup for a few seconds.</summary>
+    /// <summary>Places the pot's win effect on the jackpot display and shows its win popup for a few seconds.</summary>
     public void JPWinShow(int coins, JackPotType type)
     {
+        var effect = type switch
+        {
+            JackPotType.Mini => miniJackPotWinPrefab,
+            JackPotType.Maxi => maxiJackPotWinPrefab,
+            JackPotType.Mega => megaJackPotWinPrefab,
+            _ => null,
+        };
+        if (effect != null && jackPotController.Exists())
+        {
+            var go = Prefabs.Instantiate(effect, jackPotController.sceneObject);
+            if (go != null)
+            {
+                go.SetActive(true);
+                switch (type)
+                {
+                    case JackPotType.Mini: Destroy(miniJackPotWinGO); miniJackPotWinGO = go; break;
+                    case JackPotType.Maxi: Destroy(maxiJackPotWinGO); maxiJackPotWinGO = go; break;
+                    case JackPotType.Mega: Destroy(megaJackPotWinGO); megaJackPotWinGO = go; break;
+                }
+            }
+        }
+
         var template = type switch
         {
             JackPotType.Mini => miniJackPotWinPuPrefab,
@@ -383,6 +422,9 @@ public sealed class SlotControls : Component
         foreach (var pu in new[] { megaJackPotWinPu, maxiJackPotWinPu, miniJackPotWinPu })
             if (pu.Exists()) pu!.CloseWindow();
         megaJackPotWinPu = maxiJackPotWinPu = miniJackPotWinPu = null;
+        foreach (var go in new[] { megaJackPotWinGO, maxiJackPotWinGO, miniJackPotWinGO })
+            if (go.Exists()) Destroy(go);
+        megaJackPotWinGO = maxiJackPotWinGO = miniJackPotWinGO = null;
     }
 
     // ---- texts
