@@ -67,5 +67,6 @@ public static class GameContent
         SceneManager.Register(ScatterBarShowcase.Name, ScatterBarShowcase.Build, ScreenOrientation.Portrait);
         SceneManager.Register(SpecialSymbolShowcase.Name, SpecialSymbolShowcase.Build, ScreenOrientation.LandscapeRight);
         SceneManager.Register(BingoShowcase.Name, BingoShowcase.Build, ScreenOrientation.LandscapeRight);
+        SceneManager.Register(FrameworkBonusDemo.Name, FrameworkBonusDemo.Build, ScreenOrientation.LandscapeRight, FrameworkBonusDemo.Prepare);
     }
 }
