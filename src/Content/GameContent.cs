@@ -68,5 +68,6 @@ public static class GameContent
         SceneManager.Register(SpecialSymbolShowcase.Name, SpecialSymbolShowcase.Build, ScreenOrientation.LandscapeRight);
         SceneManager.Register(BingoShowcase.Name, BingoShowcase.Build, ScreenOrientation.LandscapeRight);
         SceneManager.Register(FrameworkBonusDemo.Name, FrameworkBonusDemo.Build, ScreenOrientation.LandscapeRight, FrameworkBonusDemo.Prepare);
+        SceneManager.Register(FrameworkText.Name, FrameworkText.Build, ScreenOrientation.LandscapeRight, FrameworkText.Prepare);
     }
 }
