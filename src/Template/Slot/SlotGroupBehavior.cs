@@ -67,6 +67,9 @@ public sealed class SlotGroupBehavior : Component
 
     public float Radius { get; private set; }
 
+    /// <summary>Changes whenever the tiles move, so probes know when to look again.</summary>
+    public int PoseVersion { get; private set; }
+
     private float startAngleRad, startAngleDeg;
 
     /// <summary>Keeps the settings inside the bounds the spin relies on.</summary>
@@ -181,6 +184,9 @@ public sealed class SlotGroupBehavior : Component
         for (int k = 0; k < SymbProbabilities.Length; k++) SymbProbabilities[k] /= symbOrder.Count;
 
         IsBuilt = true;
+        PoseVersion++;
+        foreach (var rc in rayCasters)
+            if (rc.Exists()) rc.reel = this;
 
         if (randomStartPosition)
         {
@@ -227,6 +233,7 @@ public sealed class SlotGroupBehavior : Component
 
     private void ApplyTurn()
     {
+        PoseVersion++;
         if (!TilesGroup.Exists()) return;
         TilesGroup.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, (float)(TurnAngle % 360.0 * MathUtil.Deg2Rad));
     }

@@ -124,6 +124,27 @@ public class ReelCylinderTests : IDisposable
     }
 
     [Fact]
+    public void Only_tiles_turned_towards_the_camera_are_drawn_and_a_hidden_symbol_stays_hidden()
+    {
+        var rig = new SlotRig(6, new[] { 3 }, _ => SlotRig.Counting(6));
+        var reel = rig.machine.reels[0];
+        _host.Step();
+        string Drawn() => string.Concat(reel.slotSymbols.Select(s => s.sR!.enabled ? "+" : "."));
+        // tile i stands at 12i - 12 degrees: tiles 0..8 and 24..29 face the camera
+        Assert.Equal(new string('+', 9) + new string('.', 15) + new string('+', 6), Drawn());
+        reel.slotSymbols[1].HideSymbol();
+        bool done = false;
+        Spin(reel, 3, () => done = true);
+        _host.RunUntil(() => done, 5f, "reel stop");
+        _host.Step();
+        // turned down by 9 tiles: tiles 3..17 face the camera now
+        Assert.Equal(new string('.', 3) + new string('+', 15) + new string('.', 12), Drawn());
+        Assert.False(reel.slotSymbols[1].sR!.enabled);
+        reel.slotSymbols[1].ShowSymbol();
+        Assert.False(reel.slotSymbols[1].sR!.enabled); // it faces away now
+    }
+
+    [Fact]
     public void A_reel_with_no_stop_turns_until_it_is_given_one()
     {
         var rig = new SlotRig(20, new[] { 3 }, _ => SlotRig.Counting(20), r => r.spinSpeedMultiplier = 0);
@@ -231,5 +252,58 @@ public class ReelCylinderTests : IDisposable
     {
         var rig = new SlotRig(4, new[] { 3 }, _ => new List<int> { 0, 1, 1, 3 });
         Assert.Equal(new[] { 0.25f, 0.5f, 0f, 0.25f }, rig.machine.reels[0].SymbProbabilities);
+    }
+}
+
+public class IconDeformerTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void A_deformed_tile_draws_a_grid_that_narrows_away_from_the_reel_centre_and_follows_its_icon()
+    {
+        var sheet = new Texture(200, 100, new byte[200 * 100 * 4]);
+        var icons = new[]
+        {
+            new SlotIcon { iconSprite = new Sprite(sheet, new RectInt(0, 0, 100, 100), name: "a"), iconBlur = new Sprite(sheet, new RectInt(100, 0, 100, 100), name: "a~") },
+        };
+        var root = new SceneObject("Machine");
+        var tile = Prefabs.Make(new Blueprint("Tile", o =>
+        {
+            o.AddComponent<SpriteRenderer>().sortingOrder = 7;
+            o.AddComponent<BoxCollider2D>().size = new Vector2(3f, 3.13f);
+            o.AddComponent<IconSpriteDeformerMesh>().effect = 4f;
+            o.AddComponent<SlotSymbol>();
+        }, ui: false), root);
+        var reel = new SceneObject("Reel", root).AddComponent<SlotGroupBehavior>();
+        reel.symbOrder = new List<int> { 0 };
+        reel.rayCasters = new[] { new SceneObject("RC", reel.sceneObject).AddComponent<RayCaster>() };
+        reel.CreateSlotCylinder(icons, 30, tile);
+        _host.Step();
+        _host.Step();
+
+        var front = reel.slotSymbols[1];   // on the centre line
+        var high = reel.slotSymbols[3];    // two tiles up
+        var d = front.GetComponent<IconSpriteDeformerMesh>()!;
+        Assert.Null(front.GetComponent<SpriteRenderer>());
+        Assert.Equal(44, d.mesh!.vertices.Length);
+        Assert.Equal(1f, d.mWidth);
+        Assert.Equal(7, front.GetSortingOrder());
+        // the picture's half of the sheet, not the whole sheet
+        Assert.Equal(0.5f, d.mesh.uv.Max(u => u.X), 4);
+
+        float Width(SlotSymbol s)
+        {
+            var v = s.GetComponent<IconSpriteDeformerMesh>()!.mesh!.vertices;
+            return v.Max(p => p.X) - v.Min(p => p.X);
+        }
+        Assert.True(Width(front) > 0.9f);
+        Assert.True(Width(high) < 0.85f);
+
+        front.HideSymbol();
+        Assert.False(d.mR!.enabled);
+        front.ShowSymbol();
+        Assert.True(d.mR.enabled);
     }
 }
