@@ -3,6 +3,7 @@ using Tovabell.Content.Scenes.Framework;
 using Tovabell.Engine;
 using Tovabell.Tests.Engine;
 using Vornel;
+using VornelFW;
 
 namespace Tovabell.Tests.Template;
 
@@ -163,5 +164,35 @@ public class FrameworkLobbyTests : IDisposable
         Reopen(Start.AddHours(30).AddMinutes(2)); // collected: nothing waits any more
         Assert.True(GuiController.Instance!.HasNoPopUp);
         Assert.Equal(before + FrameworkLobby.DailyRewards[0], Coins);
+    }
+
+    [Fact]
+    public void A_waiting_daily_spin_opens_the_wheel_over_the_lobby_and_pays_once()
+    {
+        var lobby = SceneObject.FindObjectOfType<LobbyController>()!.sceneObject;
+        var owner = SceneObject.FindObjectOfType<FortuneWheelInstantiator>()!;
+        Assert.Null(owner.MiniGame); // counting: nothing opens
+        _host.RunFor(1.5f);
+        Assert.Null(owner.MiniGame);
+
+        DailySpinController.Instance!.SetHaveSpin();
+        _host.RunFor(1.5f);
+        var wheel = owner.MiniGame!;
+        Assert.NotNull(wheel);
+        Assert.False(lobby.activeSelf);
+        Assert.False(wheel.blocked);
+
+        int before = Coins;
+        wheel.StartSpin();
+        _host.RunUntil(() => wheel.WinSector != null, 20f, "the wheel's result");
+        Assert.Equal(before + wheel.GetWin(out _), Coins);
+        Assert.False(DailySpinController.HaveDailySpin);
+        Assert.True(wheel.blocked);
+
+        _host.RunFor(3.5f); // it closes by itself and the lobby is back
+        Assert.Null(owner.MiniGame);
+        Assert.True(lobby.activeSelf);
+        _host.RunFor(2f);
+        Assert.Null(owner.MiniGame); // spent: it does not open again
     }
 }

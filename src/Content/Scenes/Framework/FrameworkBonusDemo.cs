@@ -139,7 +139,7 @@ public static class FrameworkBonusDemo
     {
         var ownerGo = new SceneObject("WheelOwner");
         var owner = ownerGo.AddComponent<FortuneWheelInstantiator>();
-        owner.fortuneWheelPrefab = Prefabs.Make<WheelController>(WheelWindow(), ownerGo);
+        owner.fortuneWheelPrefab = Prefabs.Make<WheelController>(WheelWindow(new Vector3(4.6f, -0.55f, 0f), 0.86f), ownerGo);
         owner.SpinResultEvent.AddListener((coins, big) =>
         {
             SlotPlayer.Instance?.AddCoins(coins);
@@ -153,11 +153,11 @@ public static class FrameworkBonusDemo
         ownerGo.AddComponent<OpenOnStart>().owner = owner;
     }
 
-    /// <summary>The fortune wheel window in the world, to the right of the screen.</summary>
-    private static Blueprint WheelWindow() => new("FortuneWheel", root =>
+    /// <summary>The fortune wheel window in the world, centred at <paramref name="at"/>.</summary>
+    internal static Blueprint WheelWindow(Vector3 at, float scale) => new("FortuneWheel", root =>
     {
-        root.transform.position = new Vector3(4.6f, -0.55f, 0f);
-        root.transform.localScale = new Vector3(0.86f);
+        root.transform.position = at;
+        root.transform.localScale = new Vector3(scale);
         root.AddComponent<AudioSource>().playOnAwake = false;
         var rim = Sprite(root, "Rim", FrameworkBonusArt.WheelRim(), 2);
         _ = rim;

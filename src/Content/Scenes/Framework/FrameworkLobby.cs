@@ -3,6 +3,7 @@ using System.Numerics;
 using Tovabell.Content.Art;
 using Tovabell.Engine;
 using Vornel;
+using VornelFW;
 
 namespace Tovabell.Content.Scenes.Framework;
 
@@ -44,7 +45,8 @@ public static class FrameworkLobby
 
         var menuNode = Ui.Node(canvas, "Menu", new Vector2(500, 760), new Vector2(650, -60));
         var menu = menuNode.AddComponent<LobbyMenuController>();
-        BuildMenu(menuNode, menu);
+        var openSpin = BuildDailySpin(canvas, lobbyNode, menuNode);
+        BuildMenu(menuNode, menu, openSpin);
 
         BuildDailyReward(canvas);
     }
@@ -93,20 +95,71 @@ public static class FrameworkLobby
         if (index < 0) open.interactable = false;
     }
 
-    private static void BuildMenu(SceneObject menuNode, LobbyMenuController menu)
+    private static void BuildMenu(SceneObject menuNode, LobbyMenuController menu, Action openSpin)
     {
         var panel = FrameworkUi.Panel(menuNode, "MenuPanel", "MENU", new Vector2(500, 700), Vector2.Zero).sceneObject;
-        var rewardClock = FrameworkUi.Body(panel, "RewardClock", "", 34, new Vector2(440, 120), new Vector2(0, 140));
+        var rewardClock = FrameworkUi.Body(panel, "RewardClock", "", 34, new Vector2(440, 100), new Vector2(0, 200));
         rewardClock.font = GameFonts.Title;
         panel.AddComponent<DailyRewardClock>().label = rewardClock;
-        FrameworkUi.Body(panel, "ResetNote", "Start again with the first balance, at level 0.", 30, new Vector2(420, 100), new Vector2(0, -60));
-        FrameworkUi.Button(panel, "ResetButton", "RESET PLAYER", FrameworkButton.Red, new Vector2(400, 110), new Vector2(0, -200), () =>
+        var spinButton = FrameworkUi.Button(panel, "DailySpinButton", "DAILY SPIN", FrameworkButton.Velvet, new Vector2(400, 110), new Vector2(0, 60), openSpin);
+        panel.AddComponent<DailySpinClock>().label = spinButton.sceneObject.transform.Find("Label")?.sceneObject.GetComponent<Text>();
+        FrameworkUi.Body(panel, "ResetNote", "Start again with the first balance, at level 0.", 30, new Vector2(420, 90), new Vector2(0, -85));
+        FrameworkUi.Button(panel, "ResetButton", "RESET PLAYER", FrameworkButton.Red, new Vector2(400, 110), new Vector2(0, -210), () =>
         {
             var player = SlotPlayer.Instance;
             string coins = (player?.defCoinsCount ?? 0).ToString("0,0", CultureInfo.InvariantCulture);
             GuiController.Instance?.ShowMessageWithYesNoButton("RESET PLAYER?",
                 $"Your coins and level go back to {coins} coins at level 0.", menu.ResetPlayer, () => { });
         });
+    }
+
+    /// <summary>
+    /// The daily wheel spin: the wheel opens over the room (the lobby's cards step aside meanwhile),
+    /// by itself when a spin is due and by the menu's button, and closes a little after its spin.
+    /// </summary>
+    private static Action BuildDailySpin(SceneObject canvas, params SceneObject[] hidden)
+    {
+        var holder = new SceneObject("DailySpin");
+        var owner = holder.AddComponent<FortuneWheelInstantiator>();
+        owner.fortuneWheelPrefab = Prefabs.Make<WheelController>(FrameworkBonusDemo.WheelWindow(new Vector3(0f, -0.75f, 0f), 0.88f), holder);
+        owner.autoClose = true;
+        owner.autoCloseTime = 2.5f;
+        var window = holder.AddComponent<FortuneWheelWindow>();
+        window.owner = owner;
+
+        var timer = new SceneObject("SpinTimer");
+        timer.transform.position = new Vector3(0f, -4.85f, 0f);
+        var timerText = timer.AddComponent<TextMesh>();
+        timerText.font = GameFonts.Title;
+        timerText.fontSize = 40;
+        timerText.characterSize = 0.1f;
+        timerText.anchor = TextAnchor.MiddleCenter;
+        timerText.alignment = TextAlignment.Center;
+        timerText.color = FrameworkUi.Cream;
+        timerText.sortingOrder = 12;
+
+        var spin = holder.AddComponent<DailySpinController>();
+        spin.fwInstantiator = window;
+        spin.timerText = timerText;
+
+        var close = FrameworkUi.Close(canvas, new Vector2(1120, 600), window.ForceClose);
+        close.sceneObject.name = "CloseWheel";
+        close.sceneObject.SetActive(false);
+        window.CreateEvent += () => Show(false);
+        window.CloseEvent += () => Show(true);
+        void Show(bool lobby)
+        {
+            foreach (var h in hidden) if (h.Exists()) h.SetActive(lobby);
+            if (close.Exists()) close.sceneObject.SetActive(!lobby);
+        }
+        // Hidden as soon as the wheel starts to grow, not only once it stands.
+        void Open()
+        {
+            spin.OpenSpinGame();
+            if (window.IsOpen) Show(false);
+        }
+        holder.AddComponent<DailySpinOpener>().Init(spin, window, Open);
+        return Open;
     }
 
     private static void BuildDailyReward(SceneObject canvas)
@@ -184,6 +237,56 @@ public static class FrameworkLobby
         });
         line.StartNextRewardDayEvent.AddListener(() => card.color = new Color(0.85f, 0.8f, 0.75f, 1f));
         line.ApplyRewardEvent.AddListener(() => SlotPlayer.Instance?.AddCoins(amount));
+    }
+}
+
+/// <summary>The daily spin button's word: the time left, or that a spin waits.</summary>
+public sealed class DailySpinClock : Component
+{
+    public Text? label;
+
+    public override void Update()
+    {
+        if (!label.Exists()) return;
+        var c = DailySpinController.Instance;
+        string text = "DAILY SPIN";
+        if (c != null && DailySpinController.HaveDailySpin) text = "SPIN NOW!";
+        else if (c is { IsWork: true })
+            text = string.Format(CultureInfo.InvariantCulture, "SPIN IN {0:00}:{1:00}:{2:00}", (int)(c.RestDays * 24 + c.RestHours), (int)c.RestMinutes, (int)c.RestSeconds);
+        if (label!.text != text) label.text = text;
+    }
+}
+
+/// <summary>
+/// Opens the daily wheel once per scene when a spin is due, after any popup has gone, and again
+/// when the next spin falls due while the scene is open.
+/// </summary>
+public sealed class DailySpinOpener : Component
+{
+    private DailySpinController? spin;
+    private IFortuneWheelWindow? window;
+    private Action? opening;
+
+    private bool offered;
+    private float quietFor;
+
+    public void Init(DailySpinController spin, IFortuneWheelWindow window, Action opening)
+    {
+        this.spin = spin;
+        this.window = window;
+        this.opening = opening;
+        spin.TimePassEvent.AddListener(() => offered = false);
+    }
+
+    public override void Update()
+    {
+        if (offered || !spin.Exists() || window == null || !DailySpinController.HaveDailySpin || window.IsOpen) return;
+        // Let the daily reward (or any other popup) be seen and closed first.
+        var gui = GuiController.Instance;
+        quietFor = gui == null || gui.HasNoPopUp ? quietFor + Time.deltaTime : 0f;
+        if (quietFor < 1f) return;
+        offered = true;
+        opening?.Invoke();
     }
 }
 
