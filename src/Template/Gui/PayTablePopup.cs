@@ -28,10 +28,6 @@ public sealed class PayTableController : PopUpsController
     /// <summary>The machine whose reels the diagrams follow; the current one when not set.</summary>
     public ISlotHost? slot;
 
-    /// <summary>Diagrams per row of the grid, and the step from one diagram to the next.</summary>
-    public int gridColumns = 5;
-    public Vector2 gridSpacing = new(200f, 140f);
-
     /// <summary>Where the current machine comes from; the scene's first machine when not set.</summary>
     public static Func<ISlotHost?>? CurrentSlotSource
     {
@@ -63,7 +59,6 @@ public sealed class PayTableController : PopUpsController
             .ThenBy(l => l.name, StringComparer.Ordinal)
             .ToList();
         var reels = slot?.Reels;
-        int cols = Math.Max(1, gridColumns);
         for (int k = 0; k < lines.Count; k++)
         {
             var copy = Prefabs.Instantiate(payLineHelperPrefab.sceneObject, payLinesGridParent);
@@ -71,12 +66,6 @@ public sealed class PayTableController : PopUpsController
             if (helper == null) continue;
             copy!.name = "PayLine " + lines[k].number;
             copy.transform.localScale = Vector3.One;
-            if (copy.rectTransform != null)
-            {
-                int rowsOfGrid = (lines.Count + cols - 1) / cols;
-                int c = k % cols, r = k / cols;
-                copy.rectTransform.anchoredPosition = new Vector2((c - (cols - 1) / 2f) * gridSpacing.X, ((rowsOfGrid - 1) / 2f - r) * gridSpacing.Y);
-            }
             helper.Create(lines[k], reels);
         }
     }
@@ -122,10 +111,15 @@ public sealed class PayLineHelper : Component
     /// <summary>Size of a cell and the gap between cells.</summary>
     public Vector2 cellSize = new(30f, 22f);
     public float cellGap = 3f;
+    /// <summary>Where the grid's centre sits in the diagram.</summary>
+    public Vector2 cellOffset;
+    /// <summary>Shows the line's number, when set.</summary>
+    public Text? numberText;
 
     public void Create(LineBehavior? lb, IReadOnlyList<SlotGroupBehavior?>? sGB)
     {
         if (!lb.Exists() || sGB == null || sGB.Count == 0) return;
+        if (numberText.Exists()) numberText!.text = lb!.number.ToString(CultureInfo.InvariantCulture);
         int rows = sGB.Max(r => r.Exists() ? r!.RayCasters.Length : 0);
         if (rows < 1) return;
         var points = lb!.rayCasters ?? Array.Empty<RayCaster?>();
@@ -157,7 +151,7 @@ public sealed class PayLineHelper : Component
         if (row.rectTransform != null)
         {
             row.rectTransform.sizeDelta = new Vector2(colors.Length * stepX - cellGap, cellSize.Y);
-            row.rectTransform.anchoredPosition = new Vector2(0f, ((count - 1) / 2f - index) * stepY);
+            row.rectTransform.anchoredPosition = cellOffset + new Vector2(0f, ((count - 1) / 2f - index) * stepY);
         }
         for (int i = 0; i < colors.Length; i++)
         {

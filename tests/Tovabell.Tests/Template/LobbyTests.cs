@@ -1,4 +1,5 @@
 using Tovabell.Content;
+using Tovabell.Content.Art;
 using Tovabell.Content.Scenes.Framework;
 using Tovabell.Engine;
 using Tovabell.Tests.Engine;
@@ -194,5 +195,42 @@ public class FrameworkLobbyTests : IDisposable
         Assert.True(lobby.activeSelf);
         _host.RunFor(2f);
         Assert.Null(owner.MiniGame); // spent: it does not open again
+    }
+}
+
+/// <summary>The framework's pay table window on its fruit cabinet.</summary>
+public class FrameworkPayTableTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public FrameworkPayTableTests()
+    {
+        GameContent.Register();
+        _host.Load(FrameworkPayTableShowcase.Name);
+        _host.RunFor(1f);
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void The_window_lists_every_fruits_pays_and_every_line_in_number_order()
+    {
+        var popup = (PayTableController)GuiController.Instance!.GetAllPopUps().Single();
+        var rows = popup.GetComponentsInChildren<PaytableSymb>().ToList();
+        Assert.Equal(FrameworkPayTableShowcase.Pays.Length, rows.Count);
+        for (int s = 0; s < rows.Count; s++)
+        {
+            var p = FrameworkPayTableShowcase.Pays[s];
+            Assert.Equal((" - " + p[2], " - " + p[1], " - " + p[0]), (rows[s].pay5x!.text, rows[s].pay4x!.text, rows[s].pay3x!.text));
+            Assert.Equal(FrameworkSlotArt.Names[s], rows[s].image!.sprite!.name.Split('/').Last());
+        }
+
+        _host.Click("NextTab");
+        _host.Step();
+        Assert.False(popup.tabs[0]!.activeSelf);
+        var numbers = popup.payLinesGridParent!.GetComponentsInChildren<PayLineHelper>().Select(h => h.numberText!.text);
+        Assert.Equal(Enumerable.Range(1, 20).Select(n => n.ToString()), numbers);
+        _host.Click("NextTab"); // wraps round to the symbols
+        Assert.True(popup.tabs[0]!.activeSelf);
     }
 }

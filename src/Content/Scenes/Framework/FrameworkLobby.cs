@@ -74,7 +74,7 @@ public static class FrameworkLobby
             var s = Ui.Image(window.sceneObject, "Symbol" + i, FrameworkSlotArt.Symbol(shown[i]), new Vector2(108, 108), new Vector2(-224 + i * 112, 0));
             s.raycastTarget = false;
         }
-        FrameworkUi.Body(card, "About", "Five reels, twenty lines, wild stars, scatter coins and three crown jackpots.", 32,
+        FrameworkUi.Body(card, "About", "Five reels of fruit, bells, bars and sevens, with wild stars and crown jackpots.", 32,
             new Vector2(600, 110), new Vector2(0, -40));
         int index = SceneManager.GetScene(SlotSceneName)?.buildIndex ?? -1;
         var play = FrameworkUi.Button(card, "PlayButton", "PLAY", FrameworkButton.Green, new Vector2(360, 120), new Vector2(0, -200), () => lobby.SceneLoad(index));
