@@ -67,6 +67,9 @@ public sealed class SlotGroupBehavior : Component
 
     public float Radius { get; private set; }
 
+    /// <summary>Changes whenever the tiles move, so probes know when to look again.</summary>
+    public int PoseVersion { get; private set; }
+
     private float startAngleRad, startAngleDeg;
 
     /// <summary>Keeps the settings inside the bounds the spin relies on.</summary>
@@ -149,7 +152,7 @@ public sealed class SlotGroupBehavior : Component
                 startAngleRad = MathF.Asin((d - TilesGroup.transform.localPosition.Y) / r);
                 startAngleDeg = startAngleRad * 57.29578f;
             }
-            else Log.Info("Base Rc position out of reel radius");
+            else Log.Warning("Base Rc position out of reel radius");
         }
 
         for (int i = 0; i < tileCount; i++)
@@ -169,18 +172,27 @@ public sealed class SlotGroupBehavior : Component
             }
             slotSymbols[i] = s;
         }
+        // The upper half of the drum (tile 0 on the base row, then upwards) carries the strip from
+        // position 0 on; the lower half the entries before it, so the first back-swing lifts the
+        // strip's previous symbol into the base row, as every later one does.
+        int half = tileCount / 2;
         for (int i = 0; i < tileCount; i++)
         {
-            int id = symbOrder[GetNextSymb()];
+            int k = i <= half ? i : i - tileCount;
+            int id = symbOrder[((k % symbOrder.Count) + symbOrder.Count) % symbOrder.Count];
             slotSymbols[i].SetIcon(this.sprites[id], id);
         }
-        lastChanged = tileCount - 1;
+        next = half + 1;
+        lastChanged = half;
 
         SymbProbabilities = new float[this.sprites.Length];
         foreach (int id in symbOrder) SymbProbabilities[id] += 1f;
         for (int k = 0; k < SymbProbabilities.Length; k++) SymbProbabilities[k] /= symbOrder.Count;
 
         IsBuilt = true;
+        PoseVersion++;
+        foreach (var rc in rayCasters)
+            if (rc.Exists()) rc.reel = this;
 
         if (randomStartPosition)
         {
@@ -227,6 +239,7 @@ public sealed class SlotGroupBehavior : Component
 
     private void ApplyTurn()
     {
+        PoseVersion++;
         if (!TilesGroup.Exists()) return;
         TilesGroup.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, (float)(TurnAngle % 360.0 * MathUtil.Deg2Rad));
     }

@@ -35,6 +35,11 @@ public sealed class RayCaster : Component
     /// <summary>Symbol id written by the statistics tool for simulated evaluation.</summary>
     public int ID;
 
+    // The reel that listed this probe when it was built: only its tiles can lie under it.
+    internal SlotGroupBehavior? reel;
+    private SlotSymbol? cached;
+    private int cachedFrame = -1, cachedPose = -1;
+
     /// <summary>
     /// The tile whose collider covers this point. The cylinder's far side covers the same point,
     /// so the tile nearest the camera wins.
@@ -42,7 +47,27 @@ public sealed class RayCaster : Component
     public SlotSymbol? GetSymbol()
     {
         var p = transform.position;
-        foreach (var c in Physics2D.OverlapPointAll(new Vector2(p.X, p.Y)))
+        var point = new Vector2(p.X, p.Y);
+        var r = reel;
+        if (r.Exists() && r.IsBuilt)
+        {
+            // the win search reads every line's probes in one frame; the tiles only move when the reel turns
+            if (cachedFrame == Time.frameCount && cachedPose == r.PoseVersion && (cached == null || cached.Exists())) return cached;
+            SlotSymbol? best = null;
+            float bestZ = float.PositiveInfinity;
+            foreach (var s in r.slotSymbols)
+            {
+                var col = s.Exists() ? s.Collider : null;
+                if (col == null || !col.isActiveAndEnabled || !col.OverlapPoint(point)) continue;
+                float z = col.worldCenter.Z;
+                if (z < bestZ) { best = s; bestZ = z; }
+            }
+            cached = best;
+            cachedFrame = Time.frameCount;
+            cachedPose = r.PoseVersion;
+            return best;
+        }
+        foreach (var c in Physics2D.OverlapPointAll(point))
         {
             var s = c.GetComponent<SlotSymbol>();
             if (s != null) return s;
@@ -74,6 +99,9 @@ public sealed class SlotSymbol : Component
 
     public bool Blurred { get; private set; }
 
+    private Collider2D? collider;
+    internal Collider2D? Collider => collider.Exists() ? collider : collider = GetComponent<Collider2D>();
+
     public override void Awake()
     {
         sR ??= GetComponent<SpriteRenderer>();
@@ -93,7 +121,17 @@ public sealed class SlotSymbol : Component
         speed = dt > 0f ? (pos - oldPos).Length() / dt : 0f;
         oldPos = pos;
         ChoosePicture(speed > BlurSpeed);
+        // a drum shows no inside: tiles on the far half, turned away from the camera, stay dark
+        bool facing = transform.forward.Z > 0f;
+        if (facing != FacesCamera)
+        {
+            FacesCamera = facing;
+            ApplyShown();
+        }
     }
+
+    /// <summary>The tile's picture side is turned towards the camera.</summary>
+    public bool FacesCamera { get; private set; } = true;
 
     public void SetIcon(SlotIcon? icon, int iconID)
     {
@@ -121,8 +159,17 @@ public sealed class SlotSymbol : Component
 
     public void ShowSymbol() => SetShown(true);
 
+    private bool hiddenForWin;
+
     private void SetShown(bool shown)
     {
+        hiddenForWin = !shown;
+        ApplyShown();
+    }
+
+    private void ApplyShown()
+    {
+        bool shown = !hiddenForWin && FacesCamera;
         if (sR.Exists()) sR.enabled = shown;
         else if (deformer.Exists() && deformer.mR.Exists()) deformer.mR.enabled = shown;
     }

@@ -25,6 +25,10 @@ public class ReelCylinderTests : IDisposable
         Assert.Equal(16.555f, reel.Radius, 3);
         // a strip shorter than the tiles repeats around the cylinder
         Assert.Equal(Enumerable.Range(0, 30).Select(i => new[] { 4, 1, 3 }[i % 3]), reel.slotSymbols.Select(s => s.IconID));
+        var seven = new SlotRig(7, new[] { 3 }, _ => SlotRig.Counting(7)).machine.reels[0];
+        // from the base row up the strip from its start, below it the strip's end
+        Assert.Equal(new[] { 0, 1, 2, 3 }, seven.slotSymbols.Take(4).Select(s => s.IconID));
+        Assert.Equal(new[] { 4, 5, 6 }, seven.slotSymbols.TakeLast(3).Select(s => s.IconID));
         Assert.Equal("SlotSymbol: 07", reel.slotSymbols[7].sceneObject.name);
         _host.Step();
         // the base (last) row shows strip position 0, the rows above the next ones
@@ -74,9 +78,7 @@ public class ReelCylinderTests : IDisposable
                 _host.Step();
                 high = Math.Max(high, reel.TurnAngle);
                 low = Math.Min(low, reel.TurnAngle);
-                // rows that have a tile under them show consecutive strip entries, upwards (the
-                // very first back-swing lifts in a tile built with the strip's wrapped-round entry)
-                if (stop == stops[0] && calls == 0 && reel.TurnAngle > start) continue;
+                // rows that have a tile under them show consecutive strip entries, upwards
                 var w = rig.Window(0);
                 for (int j = 0; j + 1 < w.Length; j++)
                     if (w[j] >= 0 && w[j + 1] >= 0) Assert.Equal((w[j + 1] + 1) % length, w[j]);
@@ -121,6 +123,27 @@ public class ReelCylinderTests : IDisposable
         _host.Step();
         _host.Step();
         Assert.All(reel.slotSymbols, s => Assert.Equal("s" + s.IconID, s.sR!.sprite!.name));
+    }
+
+    [Fact]
+    public void Only_tiles_turned_towards_the_camera_are_drawn_and_a_hidden_symbol_stays_hidden()
+    {
+        var rig = new SlotRig(6, new[] { 3 }, _ => SlotRig.Counting(6));
+        var reel = rig.machine.reels[0];
+        _host.Step();
+        string Drawn() => string.Concat(reel.slotSymbols.Select(s => s.sR!.enabled ? "+" : "."));
+        // tile i stands at 12i - 12 degrees: tiles 0..8 and 24..29 face the camera
+        Assert.Equal(new string('+', 9) + new string('.', 15) + new string('+', 6), Drawn());
+        reel.slotSymbols[1].HideSymbol();
+        bool done = false;
+        Spin(reel, 3, () => done = true);
+        _host.RunUntil(() => done, 5f, "reel stop");
+        _host.Step();
+        // turned down by 9 tiles: tiles 3..17 face the camera now
+        Assert.Equal(new string('.', 3) + new string('+', 15) + new string('.', 12), Drawn());
+        Assert.False(reel.slotSymbols[1].sR!.enabled);
+        reel.slotSymbols[1].ShowSymbol();
+        Assert.False(reel.slotSymbols[1].sR!.enabled); // it faces away now
     }
 
     [Fact]
@@ -226,10 +249,99 @@ public class ReelCylinderTests : IDisposable
         Assert.Equal("0)RC0_0; 1)raycaster - null; ", reel.CheckRaycasters());
     }
 
+    [Theory]
+    [InlineData(-2f, false)]
+    [InlineData(5f, false)]
+    [InlineData(-30f, true)]
+    public void Base_link_puts_tile_0_level_with_the_base_row_unless_the_row_lies_off_the_cylinder(float baseY, bool outside)
+    {
+        using var log = Log.Capture();
+        var rig = new SlotRig(5, new[] { 3 }, _ => SlotRig.Counting(5), r =>
+        {
+            r.baseLink = true;
+            r.RayCasters[^1].transform.localPosition = new Vector3(0f, baseY, 0f);
+        });
+        var reel = rig.machine.reels[0];
+        float y0 = reel.slotSymbols[0].transform.position.Y;
+        Assert.Equal(outside, log.Contains("Base Rc position out of reel radius"));
+        Assert.Equal(outside ? SlotRig.RowY(2, 3) : baseY, y0, 3);
+    }
+
+    [Fact]
+    public void Win_particles_sit_on_the_tile_turn_with_the_reel_and_go_when_switched_off()
+    {
+        var rig = new SlotRig(5, new[] { 3 }, _ => SlotRig.Counting(5));
+        var template = Prefabs.Make(new Blueprint("Stars", _ => { }, ui: false), rig.machine.sceneObject);
+        var tile = rig.machine.reels[0].slotSymbols[2];
+        tile.ShowParticles(true, template);
+        var p = tile.particles!;
+        Assert.Same(tile.sceneObject.parentObject, p.parentObject);
+        Assert.True(Vector3.Distance(tile.transform.position, p.transform.position) < 1e-4f);
+        tile.ShowParticles(true, template); // already shown: no second copy
+        Assert.Same(p, tile.particles);
+        tile.ShowParticles(false, null);
+        _host.Step();
+        Assert.False(p.Exists());
+        Assert.Null(tile.particles);
+    }
+
     [Fact]
     public void Probabilities_are_each_symbols_share_of_the_strip()
     {
         var rig = new SlotRig(4, new[] { 3 }, _ => new List<int> { 0, 1, 1, 3 });
         Assert.Equal(new[] { 0.25f, 0.5f, 0f, 0.25f }, rig.machine.reels[0].SymbProbabilities);
+    }
+}
+
+public class IconDeformerTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void A_deformed_tile_draws_a_grid_that_narrows_away_from_the_reel_centre_and_follows_its_icon()
+    {
+        var sheet = new Texture(200, 100, new byte[200 * 100 * 4]);
+        var icons = new[]
+        {
+            new SlotIcon { iconSprite = new Sprite(sheet, new RectInt(0, 0, 100, 100), name: "a"), iconBlur = new Sprite(sheet, new RectInt(100, 0, 100, 100), name: "a~") },
+        };
+        var root = new SceneObject("Machine");
+        var tile = Prefabs.Make(new Blueprint("Tile", o =>
+        {
+            o.AddComponent<SpriteRenderer>().sortingOrder = 7;
+            o.AddComponent<BoxCollider2D>().size = new Vector2(3f, 3.13f);
+            o.AddComponent<IconSpriteDeformerMesh>().effect = 4f;
+            o.AddComponent<SlotSymbol>();
+        }, ui: false), root);
+        var reel = new SceneObject("Reel", root).AddComponent<SlotGroupBehavior>();
+        reel.symbOrder = new List<int> { 0 };
+        reel.rayCasters = new[] { new SceneObject("RC", reel.sceneObject).AddComponent<RayCaster>() };
+        reel.CreateSlotCylinder(icons, 30, tile);
+        _host.Step();
+        _host.Step();
+
+        var front = reel.slotSymbols[1];   // on the centre line
+        var high = reel.slotSymbols[3];    // two tiles up
+        var d = front.GetComponent<IconSpriteDeformerMesh>()!;
+        Assert.Null(front.GetComponent<SpriteRenderer>());
+        Assert.Equal(44, d.mesh!.vertices.Length);
+        Assert.Equal(1f, d.mWidth);
+        Assert.Equal(7, front.GetSortingOrder());
+        // the picture's half of the sheet, not the whole sheet
+        Assert.Equal(0.5f, d.mesh.uv.Max(u => u.X), 4);
+
+        float Width(SlotSymbol s)
+        {
+            var v = s.GetComponent<IconSpriteDeformerMesh>()!.mesh!.vertices;
+            return v.Max(p => p.X) - v.Min(p => p.X);
+        }
+        Assert.True(Width(front) > 0.9f);
+        Assert.True(Width(high) < 0.85f);
+
+        front.HideSymbol();
+        Assert.False(d.mR!.enabled);
+        front.ShowSymbol();
+        Assert.True(d.mR.enabled);
     }
 }
