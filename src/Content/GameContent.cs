@@ -51,6 +51,7 @@ public static class GameContent
         SceneManager.Register(DevScenes.StressTest, DevScenes.BuildStressTest, ScreenOrientation.LandscapeRight);
         SceneManager.Register(FrameworkDemo.Name, FrameworkDemo.Build, ScreenOrientation.LandscapeRight, FrameworkDemo.Prepare);
         SceneManager.Register(FrameworkDemoTarget.Name, FrameworkDemoTarget.Build, ScreenOrientation.LandscapeRight, FrameworkDemoTarget.Prepare);
+        SceneManager.Register(FrameworkSlot.Name, FrameworkSlot.Build, ScreenOrientation.LandscapeRight, FrameworkSlot.Prepare);
         SceneManager.Register(MeshShowcase.Name, MeshShowcase.Build, ScreenOrientation.LandscapeRight);
         SceneManager.Register(EffectsShowcase.Name, EffectsShowcase.Build, ScreenOrientation.LandscapeRight);
         SceneManager.Register(PopupShowcase.Name, PopupShowcase.Build, ScreenOrientation.LandscapeRight);
