@@ -49,20 +49,20 @@ public static class FrameworkSlot
     /// <summary>Coins per line bet for three, four and five in a row from the left, by symbol id.</summary>
     public static readonly int[][] Pays =
     {
-        new[] { 2, 5, 15 },     // cherry
-        new[] { 2, 5, 15 },     // lemon
-        new[] { 3, 8, 20 },     // orange
-        new[] { 3, 8, 20 },     // plum
-        new[] { 5, 12, 30 },    // grapes
-        new[] { 5, 12, 30 },    // watermelon
-        new[] { 10, 25, 60 },   // bell
-        new[] { 12, 30, 80 },   // BAR
-        new[] { 25, 60, 200 },  // seven
-        new[] { 30, 100, 300 }, // WILD
-        new[] { 0, 0, 0 },      // SCATTER pays anywhere, not on lines
-        new[] { 10, 25, 60 },   // crowns
-        new[] { 12, 30, 80 },
-        new[] { 15, 40, 100 },
+        new[] { 15, 40, 120 },     // cherry
+        new[] { 15, 40, 120 },     // lemon
+        new[] { 25, 60, 160 },     // orange
+        new[] { 25, 60, 160 },     // plum
+        new[] { 40, 100, 250 },    // grapes
+        new[] { 40, 100, 250 },    // watermelon
+        new[] { 80, 200, 500 },    // bell
+        new[] { 100, 250, 650 },   // BAR
+        new[] { 200, 500, 1600 },  // seven
+        new[] { 250, 800, 2500 },  // WILD
+        new[] { 0, 0, 0 },         // SCATTER pays anywhere, not on lines
+        new[] { 80, 200, 500 },    // crowns
+        new[] { 100, 250, 650 },
+        new[] { 120, 320, 800 },
     };
 
     public static Task Prepare() => Task.WhenAll(FrameworkArt.Prewarm(), FrameworkSlotArt.Prewarm());
@@ -75,7 +75,7 @@ public static class FrameworkSlot
         var player = new SceneObject("SlotPlayer").AddComponent<SlotPlayer>();
         player.saveData = true;
         player.defCoinsCount = StartCoins;
-        player.minWin = 500;
+        player.minWin = 1000;
 
         var machineGo = new SceneObject("SlotMachine");
         var slot = machineGo.AddComponent<SlotController>();
@@ -167,9 +167,9 @@ public static class FrameworkSlot
         slot.scatter_id = FrameworkSlotArt.Scatter;
         slot.scatterPayTable = new List<ScatterPay>
         {
-            new() { scattersCount = 3, pay = 5, freeSpins = 5 },
-            new() { scattersCount = 4, pay = 20, freeSpins = 10 },
-            new() { scattersCount = 5, pay = 100, freeSpins = 20 },
+            new() { scattersCount = 3, pay = 40, freeSpins = 5 },
+            new() { scattersCount = 4, pay = 160, freeSpins = 10 },
+            new() { scattersCount = 5, pay = 800, freeSpins = 20 },
         };
         slot.payTable = new List<PayLine>();
         for (int id = 0; id < Pays.Length; id++)
@@ -190,9 +190,9 @@ public static class FrameworkSlot
         slot.winLineFlashing = WinLineFlashing.Sequenced;
         slot.useLineBetFreeSpinMultiplier = false;
         slot.useMiniJacPot = slot.useMaxiJacPot = slot.useMegaJacPot = true;
-        slot.miniJackPotCount = 7;
-        slot.maxiJackPotCount = 9;
-        slot.megaJackPotCount = 11;
+        slot.miniJackPotCount = 6;
+        slot.maxiJackPotCount = 8;
+        slot.megaJackPotCount = 10;
         slot.jackPotIncType = JackPotIncType.Const;
         slot.jackPotIncValue = 1;
         slot.spinSound = GameSounds.Get("spinSound");
