@@ -49,6 +49,8 @@ public sealed class SlotControls : Component
     public TextMesh? MegaJackpotAmountTextMesh, MiniJackpotAmountTextMesh, MaxiJackpotAmountTextMesh;
     public Button? spinButton, autoSpinButton;
     public HoldFeature? hold;
+    /// <summary>The spin button's tap and hold; found on <see cref="spinButton"/> when not set.</summary>
+    public SpinButtonBehavior? spinButtonBehavior;
     public string coinsFormat = "0,0";
     public ISlotMachine? slot;
     public ISlotLines? linesController;
@@ -113,6 +115,12 @@ public sealed class SlotControls : Component
         var player = SlotPlayer.Instance;
         if (player == null) return;
         ready = true;
+        if (!spinButtonBehavior.Exists() && spinButton.Exists()) spinButtonBehavior = spinButton!.GetComponent<SpinButtonBehavior>();
+        if (spinButtonBehavior.Exists())
+        {
+            spinButtonBehavior!.TrySetAutoEvent.AddListener(TrySetAuto);
+            spinButtonBehavior.ClickEvent.AddListener(Spin_Click);
+        }
         buttons = GetComponentsInChildren<SceneButton>().Where(b => b.isActiveAndEnabled).ToArray();
 
         ChangeFreeSpinsEvent.AddListener(_ => RefreshSpins());
@@ -152,6 +160,11 @@ public sealed class SlotControls : Component
         ChangeLineBetEvent.RemoveListener(OnBetChanged);
         ChangeSelectedLinesEvent.RemoveListener(OnLinesChanged);
         if (boundPlayer.Exists()) boundPlayer!.ChangeWinCoinsEvent.RemoveListener(OnWinCoins);
+        if (spinButtonBehavior.Exists())
+        {
+            spinButtonBehavior!.TrySetAutoEvent.RemoveListener(TrySetAuto);
+            spinButtonBehavior.ClickEvent.RemoveListener(Spin_Click);
+        }
     }
 
     private string FormatCoins(int v) => v <= 0 ? "0" : v.ToString(coinsFormat, CultureInfo.InvariantCulture);

@@ -44,6 +44,9 @@ public sealed class SlotPlayer : Component
     public float LevelProgress { get; private set; }
     private int rewardedLevel;
 
+    /// <summary>The saved balance, level and progress have been read (the player has started).</summary>
+    public bool IsLoaded { get; private set; }
+
     public bool SaveData => saveData;
     public int MinWin => minWin;
     public bool UseBigWinCongratulation => useBigWinCongratulation;
@@ -78,13 +81,13 @@ public sealed class SlotPlayer : Component
         Validate();
         if (saveData)
         {
-            bool had = Settings.HasKey(saveCoinsKey);
+            bool had = SlotCoinsStore.Has(saveCoinsKey);
             int stored = Settings.GetInt(saveCoinsKey, defCoinsCount);
-            Coins = Math.Max(0, stored);
+            Coins = SlotCoinsStore.Read(saveCoinsKey, defCoinsCount);
             if (!had || stored != Coins)
             {
                 if (stored < 0) Log.Warning($"Saved framework balance {stored} is negative; reset to 0.");
-                Settings.SetInt(saveCoinsKey, Coins);
+                SlotCoinsStore.Write(saveCoinsKey, Coins);
             }
         }
         else Coins = defCoinsCount;
@@ -95,6 +98,7 @@ public sealed class SlotPlayer : Component
         LoadLevelEvent.Invoke(Level);
 
         SetLevelProgress(saveData ? Settings.GetFloat(saveLevelProgressKey, 0f) : 0f, false);
+        IsLoaded = true;
         LoadLevelProgressEvent.Invoke(LevelProgress);
     }
 
@@ -105,7 +109,7 @@ public sealed class SlotPlayer : Component
         int c = Math.Max(0, count);
         if (c == Coins) return;
         Coins = c;
-        if (saveData) Settings.SetInt(saveCoinsKey, Coins);
+        if (saveData) SlotCoinsStore.Write(saveCoinsKey, Coins);
         ChangeCoinsEvent.Invoke(Coins);
     }
 
