@@ -31,7 +31,7 @@ public static class FrameworkSlotArt
     private static readonly SKColor Brass = C("#E2B457"), BrassLight = C("#FFF1B8"), BrassDark = C("#8C5D17"), BrassEdge = C("#3F2606");
 
     public static Func<Sprite>[] All => Names.Select(n => (Func<Sprite>)(() => Symbol(n)))
-        .Concat(new Func<Sprite>[] { CabinetFront, JackpotBoard, WinGlow }).ToArray();
+        .Concat(new Func<Sprite>[] { CabinetFront, JackpotBoard, PlateGlow, WinGlow }).ToArray();
 
     public static Task Prewarm() => Painter.Prewarm(All);
 
@@ -63,6 +63,18 @@ public static class FrameworkSlotArt
 
     /// <summary>The jackpot board above the reels: three brass plates on velvet; world sprite.</summary>
     public static Sprite JackpotBoard() => World("fws/jackpot-board", 1200, 200, PaintJackpotBoard, 1200f / 7.2f);
+
+    /// <summary>Lamp light around a pot's plate while its jackpot is shown.</summary>
+    public static Sprite PlateGlow() => World("fws/plate-glow", 440, 230, (c, w, h) =>
+    {
+        var r = new SKRect(22, 22, w - 22, h - 22);
+        using var glow = Blurred(C("#FFC66E").WithAlpha(230), 12);
+        glow.Style = SKPaintStyle.Stroke;
+        glow.StrokeWidth = 22;
+        c.DrawRoundRect(r, 26, 26, glow);
+        using var line = Stroke(C("#FFF6DC"), 6);
+        c.DrawRoundRect(r, 26, 26, line);
+    }, 1200f / 7.2f);
 
     /// <summary>A warm halo that rings a winning symbol.</summary>
     public static Sprite WinGlow() => World("fws/win-glow", 256, 256, (c, w, h) =>

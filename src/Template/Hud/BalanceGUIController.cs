@@ -53,10 +53,11 @@ public sealed class BalanceGUIController : Component
     {
         if (balanceTween != null)
         {
-            SimpleTween.Cancel(balanceAmountText.Exists() ? balanceAmountText.sceneObject : null, false);
+            // No change left to count: this ends a running count and writes the value.
             balanceTween.tValue = coins;
+            balanceTween.Tween(coins, 100);
         }
-        Write(coins);
+        else Write(coins);
     }
 
     private void Write(int coins)

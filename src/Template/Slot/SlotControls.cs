@@ -35,6 +35,8 @@ public sealed class SlotControls : Component
     /// <summary>Win effects placed on the jackpot display while a pot's win is shown.</summary>
     public SceneObject? megaJackPotWinPrefab, maxiJackPotWinPrefab, miniJackPotWinPrefab;
     public JackPotController? jackPotController;
+    /// <summary>A display per pot, where the scene shows each on its own; the common display stands in for a missing one.</summary>
+    public JackPotController? miniJackPotController, maxiJackPotController, megaJackPotController;
     public int miniStart = 10, maxiStart = 20, megaStart = 1000;
     public bool saveData;
     public int maxLineBet = 20;
@@ -384,9 +386,17 @@ public sealed class SlotControls : Component
             JackPotType.Mega => megaJackPotWinPrefab,
             _ => null,
         };
-        if (effect != null && jackPotController.Exists())
+        var display = type switch
         {
-            var go = Prefabs.Instantiate(effect, jackPotController.sceneObject);
+            JackPotType.Mini => miniJackPotController,
+            JackPotType.Maxi => maxiJackPotController,
+            JackPotType.Mega => megaJackPotController,
+            _ => null,
+        };
+        if (!display.Exists()) display = jackPotController;
+        if (effect != null && display.Exists())
+        {
+            var go = Prefabs.Instantiate(effect, display.sceneObject);
             if (go != null)
             {
                 go.SetActive(true);

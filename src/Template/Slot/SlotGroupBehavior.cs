@@ -152,7 +152,7 @@ public sealed class SlotGroupBehavior : Component
                 startAngleRad = MathF.Asin((d - TilesGroup.transform.localPosition.Y) / r);
                 startAngleDeg = startAngleRad * 57.29578f;
             }
-            else Log.Info("Base Rc position out of reel radius");
+            else Log.Warning("Base Rc position out of reel radius");
         }
 
         for (int i = 0; i < tileCount; i++)
@@ -172,12 +172,18 @@ public sealed class SlotGroupBehavior : Component
             }
             slotSymbols[i] = s;
         }
+        // The upper half of the drum (tile 0 on the base row, then upwards) carries the strip from
+        // position 0 on; the lower half the entries before it, so the first back-swing lifts the
+        // strip's previous symbol into the base row, as every later one does.
+        int half = tileCount / 2;
         for (int i = 0; i < tileCount; i++)
         {
-            int id = symbOrder[GetNextSymb()];
+            int k = i <= half ? i : i - tileCount;
+            int id = symbOrder[((k % symbOrder.Count) + symbOrder.Count) % symbOrder.Count];
             slotSymbols[i].SetIcon(this.sprites[id], id);
         }
-        lastChanged = tileCount - 1;
+        next = half + 1;
+        lastChanged = half;
 
         SymbProbabilities = new float[this.sprites.Length];
         foreach (int id in symbOrder) SymbProbabilities[id] += 1f;

@@ -204,6 +204,48 @@ public class FortuneWheelTests : IDisposable
         Assert.False(wheel.Exists());
     }
 
+    [Fact]
+    public void The_pointer_click_never_overlaps_itself_and_the_arrow_blinks_as_often_as_asked()
+    {
+        var pointerGo = new SceneObject("Pointer");
+        pointerGo.AddComponent<AudioSource>().playOnAwake = false;
+        var pointer = pointerGo.AddComponent<PointerBehavior>();
+        pointer.pointerHit = AudioClip.FromSamples("tick", new float[4410], 44100);
+        var arrowGo = new SceneObject("Arrow");
+        var arrow = arrowGo.AddComponent<SpriteRenderer>();
+        var hint = arrowGo.AddComponent<ArrowBeviour>();
+        _host.Step();
+
+        int Ticks() => AudioLog.PlaysOf("tick").Count();
+        int before = Ticks();
+        pointer.Hithandler();
+        _host.RunFor(0.05f);
+        pointer.Hithandler();
+        Assert.Equal(before + 1, Ticks());
+        _host.RunFor(0.1f);
+        pointer.Hithandler();
+        Assert.Equal(before + 2, Ticks());
+
+        // Two blinks: 0.1 s wait, 0.25 s in, 0.8 s lit, 0.25 s out, each.
+        hint.Show(2, 0.1f);
+        int blinks = 0;
+        bool lit = false;
+        for (int i = 0; i < 400; i++)
+        {
+            _host.Step();
+            bool now = arrow.color.a > 0.5f;
+            if (now && !lit) blinks++;
+            lit = now;
+        }
+        Assert.Equal(2, blinks);
+        Assert.Equal(0f, arrow.color.a);
+        hint.Show(2, 0.1f);
+        _host.RunFor(0.5f);
+        hint.CancelTween();
+        _host.Step();
+        Assert.Equal(0f, arrow.color.a);
+    }
+
     [Theory]
     [InlineData(2500000, "2 500 000")]
     [InlineData(750, "750")]

@@ -25,6 +25,10 @@ public class ReelCylinderTests : IDisposable
         Assert.Equal(16.555f, reel.Radius, 3);
         // a strip shorter than the tiles repeats around the cylinder
         Assert.Equal(Enumerable.Range(0, 30).Select(i => new[] { 4, 1, 3 }[i % 3]), reel.slotSymbols.Select(s => s.IconID));
+        var seven = new SlotRig(7, new[] { 3 }, _ => SlotRig.Counting(7)).machine.reels[0];
+        // from the base row up the strip from its start, below it the strip's end
+        Assert.Equal(new[] { 0, 1, 2, 3 }, seven.slotSymbols.Take(4).Select(s => s.IconID));
+        Assert.Equal(new[] { 4, 5, 6 }, seven.slotSymbols.TakeLast(3).Select(s => s.IconID));
         Assert.Equal("SlotSymbol: 07", reel.slotSymbols[7].sceneObject.name);
         _host.Step();
         // the base (last) row shows strip position 0, the rows above the next ones
@@ -74,9 +78,7 @@ public class ReelCylinderTests : IDisposable
                 _host.Step();
                 high = Math.Max(high, reel.TurnAngle);
                 low = Math.Min(low, reel.TurnAngle);
-                // rows that have a tile under them show consecutive strip entries, upwards (the
-                // very first back-swing lifts in a tile built with the strip's wrapped-round entry)
-                if (stop == stops[0] && calls == 0 && reel.TurnAngle > start) continue;
+                // rows that have a tile under them show consecutive strip entries, upwards
                 var w = rig.Window(0);
                 for (int j = 0; j + 1 < w.Length; j++)
                     if (w[j] >= 0 && w[j + 1] >= 0) Assert.Equal((w[j + 1] + 1) % length, w[j]);
@@ -245,6 +247,42 @@ public class ReelCylinderTests : IDisposable
         Assert.Equal("0)RC0_0; 1)RC0_1; 2)RC0_2; ", reel.CheckRaycasters());
         reel.rayCasters = new RayCaster[] { reel.RayCasters[0], null! };
         Assert.Equal("0)RC0_0; 1)raycaster - null; ", reel.CheckRaycasters());
+    }
+
+    [Theory]
+    [InlineData(-2f, false)]
+    [InlineData(5f, false)]
+    [InlineData(-30f, true)]
+    public void Base_link_puts_tile_0_level_with_the_base_row_unless_the_row_lies_off_the_cylinder(float baseY, bool outside)
+    {
+        using var log = Log.Capture();
+        var rig = new SlotRig(5, new[] { 3 }, _ => SlotRig.Counting(5), r =>
+        {
+            r.baseLink = true;
+            r.RayCasters[^1].transform.localPosition = new Vector3(0f, baseY, 0f);
+        });
+        var reel = rig.machine.reels[0];
+        float y0 = reel.slotSymbols[0].transform.position.Y;
+        Assert.Equal(outside, log.Contains("Base Rc position out of reel radius"));
+        Assert.Equal(outside ? SlotRig.RowY(2, 3) : baseY, y0, 3);
+    }
+
+    [Fact]
+    public void Win_particles_sit_on_the_tile_turn_with_the_reel_and_go_when_switched_off()
+    {
+        var rig = new SlotRig(5, new[] { 3 }, _ => SlotRig.Counting(5));
+        var template = Prefabs.Make(new Blueprint("Stars", _ => { }, ui: false), rig.machine.sceneObject);
+        var tile = rig.machine.reels[0].slotSymbols[2];
+        tile.ShowParticles(true, template);
+        var p = tile.particles!;
+        Assert.Same(tile.sceneObject.parentObject, p.parentObject);
+        Assert.True(Vector3.Distance(tile.transform.position, p.transform.position) < 1e-4f);
+        tile.ShowParticles(true, template); // already shown: no second copy
+        Assert.Same(p, tile.particles);
+        tile.ShowParticles(false, null);
+        _host.Step();
+        Assert.False(p.Exists());
+        Assert.Null(tile.particles);
     }
 
     [Fact]

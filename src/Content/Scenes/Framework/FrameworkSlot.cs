@@ -1,0 +1,340 @@
+using System.Numerics;
+using Tovabell.Content.Art;
+using Tovabell.Content.Audio;
+using Tovabell.Engine;
+using Vornel;
+
+namespace Tovabell.Content.Scenes.Framework;
+
+/// <summary>
+/// The slot framework's own machine ("FrameworkSlot"): five cylinder reels of three rows in a brass
+/// cabinet, fifteen lines, a WILD that stands in for the fruit, SCATTER coins that pay and give
+/// free spins, and the mini, maxi and mega pots won by many equal symbols at once.
+/// </summary>
+public static class FrameworkSlot
+{
+    public const string Name = "FrameworkSlot";
+
+    public const int Reels = 5, Rows = 3;
+    /// <summary>The reels are built at half the framework's default tile size.</summary>
+    public const float ReelScale = 0.52f;
+    public const float ReelSpacing = 1.95f;
+    public const float ReelCentreY = -0.45f;
+    public const int StartCoins = 500;
+
+    /// <summary>Each line's row per reel, top row 0.</summary>
+    public static readonly int[][] LineRows =
+    {
+        new[] { 1, 1, 1, 1, 1 }, new[] { 0, 0, 0, 0, 0 }, new[] { 2, 2, 2, 2, 2 },
+        new[] { 0, 1, 2, 1, 0 }, new[] { 2, 1, 0, 1, 2 }, new[] { 0, 0, 1, 2, 2 },
+        new[] { 2, 2, 1, 0, 0 }, new[] { 1, 0, 0, 0, 1 }, new[] { 1, 2, 2, 2, 1 },
+        new[] { 1, 0, 1, 2, 1 }, new[] { 1, 2, 1, 0, 1 }, new[] { 0, 1, 1, 1, 0 },
+        new[] { 2, 1, 1, 1, 2 }, new[] { 0, 1, 0, 1, 0 }, new[] { 2, 1, 2, 1, 2 },
+    };
+
+    private const int C = FrameworkSlotArt.Cherry, L = FrameworkSlotArt.Lemon, O = FrameworkSlotArt.Orange, P = FrameworkSlotArt.Plum,
+        G = FrameworkSlotArt.Grapes, M = FrameworkSlotArt.Watermelon, B = FrameworkSlotArt.Bell, R = FrameworkSlotArt.Bar, S7 = FrameworkSlotArt.Seven,
+        W = FrameworkSlotArt.Wild, SC = FrameworkSlotArt.Scatter, J1 = FrameworkSlotArt.Mini, J2 = FrameworkSlotArt.Maxi, J3 = FrameworkSlotArt.Mega;
+
+    /// <summary>The strips: plenty of fruit, a few high symbols, one WILD and one SCATTER a reel.</summary>
+    public static readonly int[][] Strips =
+    {
+        new[] { C, L, O, C, P, G, L, C, M, B, O, C, R, L, P, SC, C, G, O, S7, L, C, J1, P, M, W, O, L, J2, C, G, B, J3, L },
+        new[] { L, C, P, O, C, G, L, M, C, B, O, L, W, P, C, R, G, L, SC, O, C, S7, M, L, J1, P, C, O, J2, G, L, B, C, J3 },
+        new[] { O, C, L, P, C, M, G, L, C, B, O, SC, P, L, C, R, G, C, O, W, L, S7, M, C, J1, P, O, L, J2, G, C, B, L, J3 },
+        new[] { C, O, L, C, P, G, M, L, C, SC, B, O, L, P, C, W, R, G, C, L, O, S7, M, C, J1, P, L, O, J2, G, C, B, L, J3 },
+        new[] { L, C, O, P, C, G, L, M, C, B, O, L, P, SC, C, R, G, W, L, O, C, S7, M, L, J1, P, C, O, J2, G, L, B, C, J3 },
+    };
+
+    /// <summary>Coins per line bet for three, four and five in a row from the left, by symbol id.</summary>
+    public static readonly int[][] Pays =
+    {
+        new[] { 15, 40, 120 },     // cherry
+        new[] { 15, 40, 120 },     // lemon
+        new[] { 25, 60, 160 },     // orange
+        new[] { 25, 60, 160 },     // plum
+        new[] { 40, 100, 250 },    // grapes
+        new[] { 40, 100, 250 },    // watermelon
+        new[] { 80, 200, 500 },    // bell
+        new[] { 100, 250, 650 },   // BAR
+        new[] { 200, 500, 1600 },  // seven
+        new[] { 250, 800, 2500 },  // WILD
+        new[] { 0, 0, 0 },         // SCATTER pays anywhere, not on lines
+        new[] { 80, 200, 500 },    // crowns
+        new[] { 100, 250, 650 },
+        new[] { 120, 320, 800 },
+    };
+
+    public static Task Prepare() => Task.WhenAll(FrameworkArt.Prewarm(), FrameworkSlotArt.Prewarm());
+
+    public static void Build()
+    {
+        FrameworkUi.Managers();
+        FrameworkUi.Room(Name);
+
+        var player = new SceneObject("SlotPlayer").AddComponent<SlotPlayer>();
+        player.saveData = true;
+        player.defCoinsCount = StartCoins;
+        player.minWin = 1000;
+
+        var machineGo = new SceneObject("SlotMachine");
+        var slot = machineGo.AddComponent<SlotController>();
+        var win = machineGo.AddComponent<WinController>();
+        slot.winController = win;
+        slot.winSymbolBehaviors = new WinSymbolBehavior[] { Prefabs.Make<WinSpriteScaleBehavior>(PulseBlueprint, machineGo) };
+        win.lineWinShowTime = 3f;
+        Configure(slot);
+
+        // the cabinet's face hides the cylinders outside their window
+        var front = new SceneObject("CabinetFront");
+        front.transform.position = new Vector3(0, 0, -5f);
+        var fs = front.AddComponent<SpriteRenderer>();
+        fs.sprite = FrameworkSlotArt.CabinetFront();
+        fs.sortingOrder = 50;
+
+        var tile = Prefabs.Make(TileBlueprint, machineGo);
+        slot.tilePrefab = tile;
+        slot.slotGroupsBeh = new SlotGroupBehavior[Reels];
+        var rayCasters = new RayCaster[Reels][];
+        for (int r = 0; r < Reels; r++)
+        {
+            var reelGo = new SceneObject("Reel" + (r + 1), machineGo);
+            reelGo.transform.position = new Vector3((r - (Reels - 1) / 2f) * ReelSpacing, ReelCentreY, 0f);
+            reelGo.transform.localScale = new Vector3(ReelScale, ReelScale, ReelScale);
+            var reel = reelGo.AddComponent<SlotGroupBehavior>();
+            reel.symbOrder = Strips[r].ToList();
+            reel.spinStartDelay = 0.12f * r;
+            reel.addRotateTime = 0.25f * r;
+            reel.randomStartPosition = true;
+            rayCasters[r] = new RayCaster[Rows];
+            for (int row = 0; row < Rows; row++)
+            {
+                var rcGo = new SceneObject("RayCaster" + (row + 1), reelGo);
+                // rows are one tile plus its gap apart, top row first
+                rcGo.transform.localPosition = new Vector3(0, (1 - row) * (reel.tileSizeY + reel.gapY), 0);
+                rayCasters[r][row] = rcGo.AddComponent<RayCaster>();
+            }
+            reel.rayCasters = rayCasters[r];
+            slot.slotGroupsBeh[r] = reel;
+        }
+
+        var pots = BuildJackpotBoard();
+        var canvas = Ui.Canvas("SlotCanvas", Ui.Landscape);
+        var controls = BuildControls(canvas, slot);
+        slot.controls = controls;
+        slot.jpController = pots[2];
+        controls.jackPotController = pots[2];
+        (controls.miniJackPotController, controls.maxiJackPotController, controls.megaJackPotController) = (pots[0], pots[1], pots[2]);
+        controls.MiniJackpotAmountTextMesh = pots[0].jackPotAmount;
+        controls.MaxiJackpotAmountTextMesh = pots[1].jackPotAmount;
+        controls.MegaJackpotAmountTextMesh = pots[2].jackPotAmount;
+        controls.miniJackPotWinPrefab = Prefabs.Make(PotWin("MiniPotWin"), machineGo);
+        controls.maxiJackPotWinPrefab = Prefabs.Make(PotWin("MaxiPotWin"), machineGo);
+        controls.megaJackPotWinPrefab = Prefabs.Make(PotWin("MegaPotWin"), machineGo);
+        controls.miniJackPotWinPuPrefab = Prefabs.Make<WarningMessController>(Celebration("MiniJackpotPopup", "MINI JACKPOT"));
+        controls.maxiJackPotWinPuPrefab = Prefabs.Make<WarningMessController>(Celebration("MaxiJackpotPopup", "MAXI JACKPOT"));
+        controls.megaJackPotWinPuPrefab = Prefabs.Make<WarningMessController>(Celebration("MegaJackpotPopup", "MEGA JACKPOT"));
+        slot.BigWinPrefab = Prefabs.Make<WarningMessController>(Celebration("BigWinPopup", "BIG WIN"));
+
+        var lines = new SceneObject("Lines", machineGo).AddComponent<LinesController>();
+        lines.slot = slot;
+        lines.controls = controls;
+        lines.selectAllLines = true;
+        lines.burnLinesAtStart = false;
+        lines.slotLineRendererPrefab = Prefabs.Make<SolidLineRenderer>(LineBlueprint, machineGo);
+        for (int n = 0; n < LineRows.Length; n++)
+        {
+            var lineGo = new SceneObject("Line " + (n + 1), lines.sceneObject);
+            var line = lineGo.AddComponent<LineBehavior>();
+            line.number = n + 1;
+            line.lineInfoColor = LineColours[n % LineColours.Length];
+            line.rayCasters = Enumerable.Range(0, Reels).Select(r => rayCasters[r][LineRows[n][r]]).ToArray();
+        }
+        win.linesController = lines;
+        controls.linesController = lines;
+    }
+
+    private static void Configure(SlotController slot)
+    {
+        slot.slotIcons = FrameworkSlotArt.Names.Select((n, id) => new SlotIcon
+        {
+            iconSprite = FrameworkSlotArt.Symbol(id),
+            useWildSubstitute = id != FrameworkSlotArt.Wild && id != FrameworkSlotArt.Scatter,
+        }).ToArray();
+        slot.useWild = true;
+        slot.wild_id = FrameworkSlotArt.Wild;
+        slot.useScatter = true;
+        slot.scatter_id = FrameworkSlotArt.Scatter;
+        slot.scatterPayTable = new List<ScatterPay>
+        {
+            new() { scattersCount = 3, pay = 40, freeSpins = 5 },
+            new() { scattersCount = 4, pay = 160, freeSpins = 10 },
+            new() { scattersCount = 5, pay = 800, freeSpins = 20 },
+        };
+        slot.payTable = new List<PayLine>();
+        for (int id = 0; id < Pays.Length; id++)
+        {
+            if (id == FrameworkSlotArt.Scatter) continue;
+            for (int k = 3; k <= 5; k++)
+            {
+                var line = Enumerable.Range(0, 5).Select(i => i < k ? id : -1).ToArray();
+                slot.payTable.Add(new PayLine(line, Pays[id][k - 3], 0));
+            }
+        }
+        slot.mainRotateTime = 1.4f;
+        slot.mainRotateTimeRandomize = 10;
+        slot.inRotTime = 0.2f;
+        slot.outRotTime = 0.25f;
+        slot.mainRotateType = EaseAnim.EaseInOutSine;
+        slot.outRotType = EaseAnim.EaseOutBack;
+        slot.winLineFlashing = WinLineFlashing.Sequenced;
+        slot.useLineBetFreeSpinMultiplier = false;
+        slot.useMiniJacPot = slot.useMaxiJacPot = slot.useMegaJacPot = true;
+        slot.miniJackPotCount = 6;
+        slot.maxiJackPotCount = 8;
+        slot.megaJackPotCount = 10;
+        slot.jackPotIncType = JackPotIncType.Const;
+        slot.jackPotIncValue = 1;
+        slot.spinSound = GameSounds.Get("spinSound");
+        slot.looseSound = GameSounds.Get("looseSound");
+        slot.winCoinsSound = GameSounds.Get("winCoinsSound");
+        slot.winFreeSpinSound = GameSounds.Get("winFreeSpinSound");
+    }
+
+    private static readonly Color[] LineColours =
+    {
+        Color.Hex("#FFD24A"), Color.Hex("#FF5A5A"), Color.Hex("#5AD1FF"), Color.Hex("#7CFF6A"), Color.Hex("#FF8AE2"),
+        Color.Hex("#FFA53A"), Color.Hex("#B08CFF"), Color.Hex("#4AFFC8"), Color.Hex("#FFF27A"), Color.Hex("#FF6FA0"),
+        Color.Hex("#8AF0FF"), Color.Hex("#C8FF5A"), Color.Hex("#FFB08A"), Color.Hex("#9AB8FF"), Color.Hex("#FFFFFF"),
+    };
+
+    /// <summary>A line drawn as a bright strip over the reels, shown while it wins.</summary>
+    private static readonly Blueprint LineBlueprint = new("LineStrip", root =>
+    {
+        var r = root.AddComponent<SolidLineRenderer>();
+        r.width = 0.11f;
+        r.sortingOrder = 55;
+    }, ui: false);
+
+    /// <summary>The pulse a winning symbol plays.</summary>
+    private static readonly Blueprint PulseBlueprint = new("WinPulse", root => root.AddComponent<WinSpriteScaleBehavior>().winTag = "spritescale", ui: false);
+
+    /// <summary>One reel tile: the symbol's sprite and a box for the ray points to find it.</summary>
+    private static readonly Blueprint TileBlueprint = new("SlotTile", root =>
+    {
+        var sr = root.AddComponent<SpriteRenderer>();
+        sr.sprite = FrameworkSlotArt.Symbol(0);
+        var sym = root.AddComponent<SlotSymbol>();
+        sym.sR = sr;
+        root.AddComponent<BoxCollider2D>().size = new Vector2(3.13f, 3.13f);
+    }, ui: false);
+
+    private static readonly Color Gold = Color.Hex("#FFD76A"), Cream = Color.Hex("#FFF3D6");
+
+    /// <summary>The board over the reels: a brass plate per pot with its name and amount.</summary>
+    private static JackPotController[] BuildJackpotBoard()
+    {
+        var board = new SceneObject("JackpotBoard");
+        board.transform.position = new Vector3(0, 3.65f, -6f);
+        var sr = board.AddComponent<SpriteRenderer>();
+        sr.sprite = FrameworkSlotArt.JackpotBoard();
+        sr.sortingOrder = 60;
+        var res = new JackPotController[3];
+        string[] names = { "MINI", "MAXI", "MEGA" };
+        for (int i = 0; i < 3; i++)
+        {
+            var plate = new SceneObject(names[i] + "Pot", board);
+            plate.transform.localPosition = new Vector3((i - 1) * 2.32f, 0f, 0f);
+            var glow = new SceneObject("Glow", plate).AddComponent<SpriteRenderer>();
+            glow.sprite = FrameworkSlotArt.PlateGlow();
+            glow.sortingOrder = 61;
+            glow.enabled = false;
+            var jp = plate.AddComponent<JackPotController>();
+            jp.jackPotTitle = WorldText(plate, "Title", names[i] + " JACKPOT", 26, new Vector3(0, 0.26f, 0), Cream);
+            jp.jackPotAmount = WorldText(plate, "Amount", "0", 44, new Vector3(0, -0.14f, 0), Gold);
+            jp.winRenderers = new SpriteRenderer?[] { glow };
+            res[i] = jp;
+        }
+        return res;
+    }
+
+    private static TextMesh WorldText(SceneObject parent, string name, string text, int size, Vector3 at, Color color)
+    {
+        var t = new SceneObject(name, parent).AddComponent<TextMesh>();
+        t.transform.localPosition = at;
+        t.text = text;
+        t.font = GameFonts.Title;
+        t.fontSize = size;
+        t.characterSize = 0.1f;
+        t.anchor = TextAnchor.MiddleCenter;
+        t.alignment = TextAlignment.Center;
+        t.color = color;
+        t.sortingOrder = 62;
+        return t;
+    }
+
+    /// <summary>The show placed on a pot's plate while its win is up: coins sound on each fountain.</summary>
+    private static Blueprint PotWin(string name) => new(name, root =>
+    {
+        var w = root.AddComponent<JackPotWin>();
+        w.coinsClip = GameSounds.Get("coinsClip");
+    }, ui: false);
+
+    /// <summary>A celebration popup: a fixed title over the amount, closing by itself.</summary>
+    private static Blueprint Celebration(string name, string title) => new(name, root =>
+    {
+        var (panel, size) = FrameworkPopups.Frame(root, new Vector2(860, 440));
+        var m = root.AddComponent<WarningMessController>();
+        m.description = name;
+        FrameworkPopups.Fader(root, panel, o =>
+        {
+            o.inAnim = o.outAnim = WinAnimType.Scale;
+            o.instantiatePosition = Position.Center;
+            o.inScaleAnim = new ScaleAnim { scaleType = ScaleType.CenterXY, time = 0.35f };
+            o.outScaleAnim = new ScaleAnim { scaleType = ScaleType.CenterXY, time = 0.25f };
+            o.inEase = EaseAnim.EaseOutBack;
+            o.outEase = EaseAnim.EaseInBack;
+        });
+        var band = Ui.Image(panel.sceneObject, "Title", FrameworkArt.Ribbon(), new Vector2(640, 120), new Vector2(0, size.Y / 2 - 14));
+        band.type = Image.Type.Sliced;
+        band.raycastTarget = false;
+        var t = Ui.GoldTitle(band.sceneObject, "Text", title, 54, new Vector2(480, 76), new Vector2(0, 6));
+        t.bestFit = true;
+        t.minSize = 28;
+        var coin = Ui.Image(panel.sceneObject, "Coin", FrameworkArt.Coin(), new Vector2(120, 120), new Vector2(-250, -30));
+        coin.raycastTarget = false;
+        m.message = Ui.GoldTitle(panel.sceneObject, "Amount", "", 110, new Vector2(460, 150), new Vector2(60, -30));
+        m.message.bestFit = true;
+        m.message.minSize = 40;
+    });
+
+    private static SlotControls BuildControls(SceneObject canvas, SlotController slot)
+    {
+        var c = canvas.AddComponent<SlotControls>();
+        c.slot = slot;
+        c.miniStart = 100;
+        c.maxiStart = 500;
+        c.megaStart = 2000;
+        c.saveData = true;
+        c.maxLineBet = 10;
+        c.defLineBet = 1;
+        c.maxAutoSpins = 100;
+        c.defAutoSpins = 25;
+
+        var bar = Ui.Node(canvas, "BottomBar", new Vector2(1872, 150), new Vector2(0, -455));
+        var size = new Vector2(150, 96);
+        FrameworkUi.Button(bar, "LinesMinus", "−", FrameworkButton.Blue, new Vector2(96, 96), new Vector2(-850, 0), c.LinesMinus_Click);
+        c.LinesCountText = FrameworkUi.Plate(bar, "Lines", "15", new Vector2(150, 96), new Vector2(-725, 0), coin: false);
+        FrameworkUi.Button(bar, "LinesPlus", "+", FrameworkButton.Blue, new Vector2(96, 96), new Vector2(-600, 0), c.LinesPlus_Click);
+        FrameworkUi.Button(bar, "BetMinus", "−", FrameworkButton.Blue, new Vector2(96, 96), new Vector2(-480, 0), c.LineBetMinus_Click);
+        c.LineBetSumText = FrameworkUi.Plate(bar, "LineBet", "1", new Vector2(150, 96), new Vector2(-355, 0), coin: false);
+        FrameworkUi.Button(bar, "BetPlus", "+", FrameworkButton.Blue, new Vector2(96, 96), new Vector2(-230, 0), c.LineBetPlus_Click);
+        c.TotalBetSumText = FrameworkUi.Plate(bar, "TotalBet", "15", new Vector2(220, 96), new Vector2(-40, 0), coin: true);
+        FrameworkUi.Button(bar, "MaxBet", "MAX BET", FrameworkButton.Velvet, new Vector2(200, 96), new Vector2(180, 0), c.MaxBet_Click);
+        c.autoSpinButton = FrameworkUi.Button(bar, "AutoSpin", "AUTO", FrameworkButton.Blue, new Vector2(170, 96), new Vector2(380, 0), c.AutoSpin_Click);
+        c.spinButton = FrameworkUi.Button(bar, "Spin", "SPIN", FrameworkButton.Green, new Vector2(260, 120), new Vector2(610, 0), c.Spin_Click);
+        c.WinAmountText = FrameworkUi.Plate(bar, "Win", "0", new Vector2(200, 96), new Vector2(840, 0), coin: false);
+        _ = size;
+        return c;
+    }
+}
