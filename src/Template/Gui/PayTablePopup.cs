@@ -6,12 +6,21 @@ namespace Vornel;
 
 /// <summary>
 /// What the symbol page of the pay table reads from a machine: its symbol set (a symbol's id is
-/// its index) and its authored pay lines. The slot controller provides it.
+/// its index) and its authored pay lines.
 /// </summary>
 public interface IPayTableSource
 {
     SlotIcon[] slotIcons { get; }
     List<PayLine> payTable { get; }
+
+    /// <summary>A slot controller's symbols and pay lines, read as they stand at each use.</summary>
+    static IPayTableSource Of(SlotController slot) => new SlotControllerSource(slot);
+
+    private sealed class SlotControllerSource(SlotController slot) : IPayTableSource
+    {
+        public SlotIcon[] slotIcons => slot.slotIcons ?? Array.Empty<SlotIcon>();
+        public List<PayLine> payTable => slot.payTable ?? new List<PayLine>();
+    }
 }
 
 /// <summary>
@@ -25,16 +34,8 @@ public sealed class PayTableController : PopUpsController
     public SceneObject? payLinesGridParent;
     public bool createPayLinesAuto = true;
     public int currTabIndex;
-    /// <summary>The machine whose reels the diagrams follow; the current one when not set.</summary>
+    /// <summary>The machine whose reels the diagrams follow: the current slot, else the scene's first machine.</summary>
     public ISlotHost? slot;
-
-    /// <summary>Where the current machine comes from; the scene's first machine when not set.</summary>
-    public static Func<ISlotHost?>? CurrentSlotSource
-    {
-        get => SlotSource.Value;
-        set => SlotSource.Value = value;
-    }
-    private static readonly PerWorld<Func<ISlotHost?>?> SlotSource = new();
 
     public override void RefreshWindow()
     {
@@ -45,7 +46,8 @@ public sealed class PayTableController : PopUpsController
 
     public void CreatePayLinesInfo()
     {
-        slot = CurrentSlot() ?? slot;
+        var current = SlotController.CurrentSlot;
+        slot = (current.Exists() ? current : null) ?? slot ?? FirstMachine();
         if (!payLinesGridParent.Exists() || payLineHelperPrefab == null) return;
 
         // Opened again on the same copy, the grid shows each line once.
@@ -70,12 +72,7 @@ public sealed class PayTableController : PopUpsController
         }
     }
 
-    private static ISlotHost? CurrentSlot()
-    {
-        var s = CurrentSlotSource?.Invoke();
-        if (s != null) return s;
-        return SceneObject.FindObjectsOfType<Component>().OfType<ISlotHost>().FirstOrDefault();
-    }
+    private static ISlotHost? FirstMachine() => SceneObject.FindObjectsOfType<Component>().OfType<ISlotHost>().FirstOrDefault();
 
     public void SetActiveTab(int index)
     {
@@ -233,7 +230,8 @@ public sealed class CreatePaytableSymbs : Component
         if (slotController == null)
         {
             Log.Error("slotController - failed, try to find in hierarchy");
-            slotController = SceneObject.FindObjectsOfType<Component>().OfType<IPayTableSource>().FirstOrDefault();
+            var first = SceneObject.FindObjectOfType<SlotController>();
+            slotController = first != null ? IPayTableSource.Of(first) : SceneObject.FindObjectsOfType<Component>().OfType<IPayTableSource>().FirstOrDefault();
             if (slotController == null) { Log.Error("slotController - failed"); return; }
         }
         if (!parent.Exists()) { Log.Error("parent - failed"); return; }

@@ -389,6 +389,8 @@ public sealed class SlotController : Component, ISlotMachine, IPayTableHost, ISl
             while (!NoPopUp) yield return wait_0_1;
             player?.AddLevelProgress(winSpinLevelProgress);
             wc.StartLineEvents();
+            // A bonus wheel the win opened is played out before the spin goes on.
+            while (SlotEvents.Instance is { MiniGameStarted: true }) yield return wait_0_1;
             while (!NoPopUp) yield return wait_0_1;
 
             slotsRunned = false;

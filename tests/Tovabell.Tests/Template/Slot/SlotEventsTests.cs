@@ -123,3 +123,39 @@ public class SlotEventsTests : IDisposable
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning);
     }
 }
+
+/// <summary>The framework slot's spin cycle with a bonus wheel opened by its winning lines.</summary>
+public class SlotEventsSpinCycleTests
+{
+    [Fact]
+    public void A_win_that_opens_the_wheel_keeps_the_spin_waiting_until_the_wheel_has_closed()
+    {
+        var cherries = Enumerable.Repeat(Tovabell.Content.Art.FrameworkSlotArt.Cherry, 34).ToArray();
+        using var s = new SlotScene(configure: sc =>
+        {
+            sc.Quick();
+            sc.Strips(cherries);
+        });
+        var owner = new SceneObject("Owner").AddComponent<FortuneWheelInstantiator>();
+        owner.fortuneWheelPrefab = Prefabs.Make<WheelController>(new Blueprint("Wheel", root =>
+        {
+            var reel = new SceneObject("Reel", root);
+            new SceneObject("Sector", reel).AddComponent<Sector>().coins = 100;
+            root.AddComponent<WheelController>().Reel = reel;
+        }, ui: false));
+        var events = new SceneObject("SlotEvents").AddComponent<SlotEvents>();
+        events.Instantiator = owner;
+        // every winning line asks for the wheel; only the first request opens it
+        foreach (var line in s.Slot.payTableFull) line.LineEvent.AddListener(() => events.ShowFortuneWheel(false));
+        s.host.Step();
+
+        s.Controls.Spin_Click();
+        s.host.RunUntil(() => owner.MiniGame != null, 30f, "the wheel to open");
+        s.host.RunFor(3f);
+        Assert.False(s.Idle);
+        Assert.Single(SceneObject.FindObjectsOfType<WheelController>());
+
+        owner.ForceClose();
+        s.host.RunUntil(() => s.Idle, 30f, "the spin to go on after the wheel");
+    }
+}
