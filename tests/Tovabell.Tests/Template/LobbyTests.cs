@@ -115,13 +115,15 @@ public class FrameworkLobbyTests : IDisposable
         Assert.False(SceneLoader.Instance.IsLoading, "the load did not finish");
     }
 
-    [Fact]
-    public void The_toolkit_button_opens_the_demo_by_its_build_index()
+    [Theory]
+    [InlineData("PlayButton", FrameworkSlot.Name)]
+    [InlineData("DemoButton", FrameworkDemo.Name)]
+    public void Each_card_opens_its_scene_by_build_index(string button, string scene)
     {
-        int index = SceneManager.GetScene(FrameworkDemo.Name)!.buildIndex;
-        _host.Click("DemoButton");
+        int index = SceneManager.GetScene(scene)!.buildIndex;
+        _host.Click(button);
         WaitForLoad();
-        Assert.Equal((FrameworkDemo.Name, index), (SceneManager.activeScene!.name, SceneManager.activeScene.buildIndex));
+        Assert.Equal((scene, index), (SceneManager.activeScene!.name, SceneManager.activeScene.buildIndex));
     }
 
     [Fact]
