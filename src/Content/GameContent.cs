@@ -52,7 +52,6 @@ public static class GameContent
         SceneManager.Register(FrameworkDemo.Name, FrameworkDemo.Build, ScreenOrientation.LandscapeRight, FrameworkDemo.Prepare);
         SceneManager.Register(FrameworkDemoTarget.Name, FrameworkDemoTarget.Build, ScreenOrientation.LandscapeRight, FrameworkDemoTarget.Prepare);
         SceneManager.Register(FrameworkLobby.Name, FrameworkLobby.Build, ScreenOrientation.LandscapeRight, FrameworkLobby.Prepare);
-        SceneManager.Register(FrameworkPayTableShowcase.Name, FrameworkPayTableShowcase.Build, ScreenOrientation.LandscapeRight, FrameworkPayTableShowcase.Prepare);
         SceneManager.Register(FrameworkSlot.Name, FrameworkSlot.Build, ScreenOrientation.LandscapeRight, FrameworkSlot.Prepare);
         SceneManager.Register(MeshShowcase.Name, MeshShowcase.Build, ScreenOrientation.LandscapeRight);
         SceneManager.Register(EffectsShowcase.Name, EffectsShowcase.Build, ScreenOrientation.LandscapeRight);

@@ -200,7 +200,7 @@ public class FrameworkLobbyTests : IDisposable
     }
 }
 
-/// <summary>The framework's pay table window on its fruit cabinet.</summary>
+/// <summary>The framework slot's pay table window, opened from its PAYS button.</summary>
 public class FrameworkPayTableTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
@@ -208,30 +208,33 @@ public class FrameworkPayTableTests : IDisposable
     public FrameworkPayTableTests()
     {
         GameContent.Register();
-        _host.Load(FrameworkPayTableShowcase.Name);
-        _host.RunFor(1f);
+        _host.Load(FrameworkSlot.Name);
+        _host.RunFor(0.5f);
     }
 
     public void Dispose() => _host.Dispose();
 
     [Fact]
-    public void The_window_lists_every_fruits_pays_and_every_line_in_number_order()
+    public void The_window_lists_each_symbols_line_pays_and_every_line_in_number_order()
     {
+        _host.Click("PaysButton");
+        _host.RunFor(0.6f);
         var popup = (PayTableController)GuiController.Instance!.GetAllPopUps().Single();
         var rows = popup.GetComponentsInChildren<PaytableSymb>().ToList();
-        Assert.Equal(FrameworkPayTableShowcase.Pays.Length, rows.Count);
-        for (int s = 0; s < rows.Count; s++)
+        var ids = Enumerable.Range(0, FrameworkSlotArt.Names.Length).Where(id => id != FrameworkSlotArt.Scatter).ToList();
+        Assert.Equal(ids.Count, rows.Count);
+        for (int k = 0; k < rows.Count; k++)
         {
-            var p = FrameworkPayTableShowcase.Pays[s];
-            Assert.Equal((" - " + p[2], " - " + p[1], " - " + p[0]), (rows[s].pay5x!.text, rows[s].pay4x!.text, rows[s].pay3x!.text));
-            Assert.Equal(FrameworkSlotArt.Names[s], rows[s].image!.sprite!.name.Split('/').Last());
+            var p = FrameworkSlot.Pays[ids[k]];
+            Assert.Equal((" - " + p[2], " - " + p[1], " - " + p[0]), (rows[k].pay5x!.text, rows[k].pay4x!.text, rows[k].pay3x!.text));
+            Assert.Same(SlotController.CurrentSlot!.slotIcons[ids[k]].iconSprite, rows[k].image!.sprite);
         }
 
         _host.Click("NextTab");
         _host.Step();
         Assert.False(popup.tabs[0]!.activeSelf);
         var numbers = popup.payLinesGridParent!.GetComponentsInChildren<PayLineHelper>().Select(h => h.numberText!.text);
-        Assert.Equal(Enumerable.Range(1, 20).Select(n => n.ToString()), numbers);
+        Assert.Equal(Enumerable.Range(1, FrameworkSlot.LineRows.Length).Select(n => n.ToString()), numbers);
         _host.Click("NextTab"); // wraps round to the symbols
         Assert.True(popup.tabs[0]!.activeSelf);
     }

@@ -14,7 +14,7 @@ public static class FrameworkPayTable
     public const string Description = "paytable";
 
     private static readonly Vector2 PanelSize = new(1560, 860);
-    private static readonly Color LineColor = Color.Hex("#FFC531"), CellColor = Color.Hex("#6E2A33");
+    private static readonly Color CellColor = Color.Hex("#6E2A33");
 
     /// <summary>
     /// The popup template for a machine: <paramref name="source"/> gives its symbols and pay lines when
@@ -41,12 +41,17 @@ public static class FrameworkPayTable
 
         var symbolsPage = Page(panel.sceneObject, "SymbolsPage", "SYMBOL PAYS · LINE BET × PAY");
         var symbolGrid = Ui.Node(symbolsPage, "Symbols", new Vector2(1440, 560), new Vector2(0, -30));
+        var sprites = symbols();
+        // three columns for a small set, four for a larger one, rows shrinking to fit the page
+        int columns = sprites.Length <= 9 ? 3 : 4;
+        int rows = Math.Max(1, (sprites.Length + columns - 1) / columns);
+        var cell = new Vector2(columns == 3 ? 460 : 340, Math.Min(170, 560f / rows - 12));
         var sg = symbolGrid.AddComponent<CentredGrid>();
-        sg.columns = 3;
-        sg.step = new Vector2(480, 180);
+        sg.columns = columns;
+        sg.step = new Vector2(cell.X + 20, cell.Y + 12);
         var tool = symbolGrid.AddComponent<CreatePaytableSymbs>();
-        tool.prefab = Prefabs.Make<PaytableSymb>(SymbolRow, root);
-        tool.sprites = symbols();
+        tool.prefab = Prefabs.Make<PaytableSymb>(SymbolRow(cell), root);
+        tool.sprites = sprites;
         tool.parent = symbolGrid;
         tool.slotController = source();
         tool.Create();
@@ -75,28 +80,33 @@ public static class FrameworkPayTable
     }
 
     /// <summary>A symbol with its pays for five, four and three in a row.</summary>
-    private static readonly Blueprint SymbolRow = new("SymbolPay", root =>
+    private static Blueprint SymbolRow(Vector2 size) => new("SymbolPay", root =>
     {
-        root.rectTransform!.sizeDelta = new Vector2(460, 170);
-        var plate = Ui.Image(root, "Plate", FrameworkArt.Plate(), new Vector2(460, 170));
+        root.rectTransform!.sizeDelta = size;
+        var plate = Ui.Image(root, "Plate", FrameworkArt.Plate(), size);
         plate.type = Image.Type.Sliced;
         plate.raycastTarget = false;
         var row = root.AddComponent<PaytableSymb>();
-        row.image = Ui.Image(root, "Symbol", null, new Vector2(140, 140), new Vector2(-140, 0));
+        float pic = size.Y - 24;
+        float left = -size.X / 2 + 14 + pic / 2;
+        row.image = Ui.Image(root, "Symbol", null, new Vector2(pic, pic), new Vector2(left, 0));
         row.image.raycastTarget = false;
+        float lineStep = (size.Y - 20) / 3f;
+        float textX = left + pic / 2 + 10;
+        float payWidth = size.X / 2 - 20 - (textX + 60);
         Text Pay(string count, float y)
         {
-            var label = FrameworkUi.Body(root, "Count" + count, count + "×", 32, new Vector2(70, 46), new Vector2(10, y));
+            var label = FrameworkUi.Body(root, "Count" + count, count + "×", 28, new Vector2(60, lineStep), new Vector2(textX + 30, y));
             label.font = GameFonts.Title;
-            var t = Ui.GoldTitle(root, "Pay" + count, "", 34, new Vector2(170, 46), new Vector2(120, y));
+            var t = Ui.GoldTitle(root, "Pay" + count, "", 30, new Vector2(payWidth, lineStep), new Vector2(textX + 60 + payWidth / 2, y));
             t.alignment = TextAnchor.MiddleLeft;
             t.bestFit = true;
             t.minSize = 28;
             return t;
         }
-        row.pay5x = Pay("5", 48);
+        row.pay5x = Pay("5", lineStep);
         row.pay4x = Pay("4", 0);
-        row.pay3x = Pay("3", -48);
+        row.pay3x = Pay("3", -lineStep);
     });
 
     /// <summary>One line's diagram: its number over a grid of small cells.</summary>
@@ -122,10 +132,6 @@ public static class FrameworkPayTable
         });
     }
 
-    /// <summary>Colours of a line's path and of the cells around it in the diagrams.</summary>
-    public static void ColourLine(LineBehavior line)
-    {
-        line.lineInfoColor = LineColor;
-        line.lineInfoBGColor = CellColor;
-    }
+    /// <summary>The colour of the cells around a line's path in the diagrams.</summary>
+    public static readonly Color DiagramCell = CellColor;
 }

@@ -65,7 +65,7 @@ public static class FrameworkSlot
         new[] { 120, 320, 800 },
     };
 
-    public static Task Prepare() => Task.WhenAll(FrameworkArt.Prewarm(), FrameworkSlotArt.Prewarm());
+    public static Task Prepare() => Task.WhenAll(FrameworkArt.Prewarm(), FrameworkSlotArt.Prewarm(), FrameworkBonusArt.Prewarm());
 
     public static void Build()
     {
@@ -152,6 +152,7 @@ public static class FrameworkSlot
         }
         win.linesController = lines;
         controls.linesController = lines;
+        FrameworkSlotBonus.Add(canvas, slot);
     }
 
     private static void Configure(SlotController slot)

@@ -159,3 +159,43 @@ public class SlotEventsSpinCycleTests
         s.host.RunUntil(() => s.Idle, 30f, "the spin to go on after the wheel");
     }
 }
+
+/// <summary>The framework slot scene's scatters open its bonus games.</summary>
+public class FrameworkSlotBonusTests
+{
+    private const int SC = Tovabell.Content.Art.FrameworkSlotArt.Scatter, C = Tovabell.Content.Art.FrameworkSlotArt.Cherry, L = Tovabell.Content.Art.FrameworkSlotArt.Lemon;
+
+    [Theory]
+    [InlineData(5, "wheel")]
+    [InlineData(4, "chest")]
+    public void Scatters_open_their_bonus_and_the_spin_goes_on_once_it_is_over(int scatters, string bonus)
+    {
+        // every window of three shows exactly one scatter on the reels that carry one
+        var withScatter = Enumerable.Range(0, 33).Select(i => (i % 3) switch { 0 => SC, 1 => C, _ => L }).ToArray();
+        var without = Enumerable.Range(0, 33).Select(i => i % 2 == 0 ? C : L).ToArray();
+        using var s = new SlotScene(configure: sc =>
+        {
+            sc.Quick();
+            sc.Strips(Enumerable.Range(0, 5).Select(r => r < scatters ? withScatter : without).ToArray());
+        });
+        var owner = SlotEvents.Instance!.Instantiator!;
+        s.Controls.Spin_Click();
+        if (bonus == "wheel")
+        {
+            s.host.RunUntil(() => owner.MiniGame != null, 30f, "the wheel to open");
+            var wheel = owner.MiniGame!;
+            Assert.True(wheel.blocked); // it spins by itself: the player's button is off
+            Assert.False(wheel.spinButton!.interactable);
+            s.host.RunUntil(() => wheel.WinSector != null, 30f, "the wheel to spin by itself");
+            Assert.False(s.Idle);
+            s.host.RunUntil(() => s.Idle, 30f, "the spin to end after the wheel closed");
+            Assert.Null(owner.MiniGame);
+        }
+        else
+        {
+            s.host.RunUntil(() => s.Gui.GetAllPopUps().OfType<ChestMiniGamePU>().Any(), 30f, "the chest window to open");
+            Assert.Null(owner.MiniGame);
+            Assert.False(s.Idle); // the spin waits for the window
+        }
+    }
+}
