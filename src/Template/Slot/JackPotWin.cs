@@ -12,9 +12,13 @@ public sealed class JackPotController : Component
     public TextMesh? jackPotTitle;
     public TextMesh? jackPotAmount;
     public SpriteRenderer?[] winRenderers = Array.Empty<SpriteRenderer?>();
+    public LampsController?[] lamps = Array.Empty<LampsController?>();
+    public CoinProcAnim?[] coinsFountains = Array.Empty<CoinProcAnim?>();
 
     public TextMesh? JackPotTitle => jackPotTitle;
     public TextMesh? JackPotAmount => jackPotAmount;
+    public LampsController?[] Lamps => lamps;
+    public CoinProcAnim?[] CoinsFoutains => coinsFountains;
     /// <summary>Sprites shown only while a jackpot win is on show.</summary>
     public SpriteRenderer?[] WinRenderers => winRenderers;
 }
@@ -37,6 +41,8 @@ public sealed class JackPotWin : Component
     public JackPotController? jpController;
     public readonly List<TextMesh> rend = new();
     public readonly List<Color> colors = new();
+    public LampsController?[]? lamps;
+    public CoinProcAnim?[]? coinsFountains;
     /// <summary>The real amount text's renderer, hidden while the frozen copy shows.</summary>
     public TextMesh? mR;
 
@@ -60,12 +66,15 @@ public sealed class JackPotWin : Component
             mR.enabled = false;
         }
         jackPotTitle = jpController.JackPotTitle;
+        lamps = jpController.Lamps;
+        coinsFountains = jpController.CoinsFoutains;
 
         rend.Clear();
         colors.Clear();
         if (jackPotAmountTemp.Exists()) rend.Add(jackPotAmountTemp);
         if (jackPotTitle.Exists()) rend.Add(jackPotTitle);
         foreach (var t in rend) colors.Add(t.color);
+        SetLamps(LampsFlash.Sequence);
 
         fountains = StartRoutine(FountainC());
         Flashing(true);
@@ -94,10 +103,17 @@ public sealed class JackPotWin : Component
 
     public IEnumerator FountainC()
     {
+        if (coinsFountains == null) yield break;
         var step = new WaitForSeconds(FountainStep);
         var pause = new WaitForSeconds(PassPause);
         while (true)
         {
+            foreach (var f in coinsFountains)
+            {
+                if (f.Exists()) f.Jump();
+                if (coinsClip != null) MSound?.PlayClip(CoinSoundDelay, coinsClip);
+                yield return step;
+            }
             yield return pause;
         }
     }
@@ -131,6 +147,14 @@ public sealed class JackPotWin : Component
         if (mR.Exists()) mR.enabled = true;
         if (jackPotAmountTemp.Exists()) Destroy(jackPotAmountTemp.sceneObject);
         if (fountains != null) StopRoutine(fountains);
+        // dark afterwards, not back to the earlier pattern
+        SetLamps(LampsFlash.NoneDisabled);
         Flashing(false);
+    }
+
+    private void SetLamps(LampsFlash flash)
+    {
+        if (lamps == null) return;
+        foreach (var l in lamps) if (l.Exists()) l.lampFlash = flash;
     }
 }

@@ -27,6 +27,7 @@ public sealed class SlotController : Component, ISlotMachine, IPayTableHost, ISl
     public const string NoLineMessage = "Please select a any line.";
     public const string NoMoneyMessage = "You have no money.";
 
+    public SlotMenuController? menuController;
     public SlotControls? controls;
     public WinController? winController;
     public AudioClip? spinSound, looseSound, winCoinsSound, winFreeSpinSound;
@@ -199,10 +200,12 @@ public sealed class SlotController : Component, ISlotMachine, IPayTableHost, ISl
         bool auto = controls.Exists() && controls.Auto;
         if (activity)
         {
+            if (menuController.Exists()) menuController.SetControlActivity(free <= 0);
             if (controls.Exists()) controls.SetControlActivity(free <= 0, true);
         }
         else
         {
+            if (menuController.Exists()) menuController.SetControlActivity(false);
             if (controls.Exists()) controls.SetControlActivity(false, auto);
         }
     }

@@ -254,10 +254,47 @@ public static class FrameworkSlot
             jp.jackPotTitle = WorldText(plate, "Title", names[i] + " JACKPOT", 26, new Vector3(0, 0.26f, 0), Cream);
             jp.jackPotAmount = WorldText(plate, "Amount", "0", 44, new Vector3(0, -0.14f, 0), Gold);
             jp.winRenderers = new SpriteRenderer?[] { glow };
+
+            // a row of lamps above and below the plate, dark until its pot is won
+            var lamps = new SceneObject("Lamps", plate);
+            for (int k = 0; k < 14; k++)
+            {
+                bool top = k < 7;
+                var lampGo = new SceneObject("Lamp" + k, lamps);
+                int col = top ? k : 13 - k;
+                lampGo.transform.localPosition = new Vector3(-0.96f + col * 0.32f, top ? 0.5f : -0.5f, 0f);
+                lampGo.transform.localScale = new Vector3(0.22f, 0.22f, 1f);
+                var lr = lampGo.AddComponent<SpriteRenderer>();
+                lr.sprite = FrameworkArt.LampOff();
+                lr.sortingOrder = 63;
+            }
+            var ring = lamps.AddComponent<LampsController>();
+            ring.lampOn = FrameworkArt.LampOn();
+            ring.lampFlash = LampsFlash.NoneDisabled;
+            jp.lamps = new LampsController?[] { ring };
+
+            var fountain = new SceneObject("Fountain", plate).AddComponent<CoinProcAnim>();
+            fountain.coinPrefab = new SceneObject?[] { Prefabs.Make(FlyingCoin, board) };
+            fountain.coinsCount = 10;
+            fountain.maxDelay = 0.3f;
+            fountain.radius = 0.3f;
+            fountain.gravity = 9.8f;
+            fountain.lifeTime = 1.6f;
+            fountain.V01 = new Vector3(-2.5f, 4f, 0);
+            fountain.V02 = new Vector3(2.5f, 7f, 0);
+            jp.coinsFountains = new CoinProcAnim?[] { fountain };
             res[i] = jp;
         }
         return res;
     }
+
+    private static readonly Blueprint FlyingCoin = new("Coin", o =>
+    {
+        o.transform.localScale = new Vector3(0.5f, 0.5f, 1f);
+        var sr = o.AddComponent<SpriteRenderer>();
+        sr.sprite = FrameworkArt.Coin();
+        sr.sortingOrder = 70;
+    }, ui: false);
 
     private static TextMesh WorldText(SceneObject parent, string name, string text, int size, Vector3 at, Color color)
     {
@@ -309,6 +346,27 @@ public static class FrameworkSlot
         m.message.minSize = 40;
     });
 
+    /// <summary>A dark plate with a small caption over its value.</summary>
+    private static Text Plate(SceneObject parent, string name, string caption, string value, float width, float x, bool coin = false)
+    {
+        var plate = Ui.Image(parent, name, FrameworkArt.Plate(), new Vector2(width, 112), new Vector2(x, 0));
+        plate.type = Image.Type.Sliced;
+        plate.raycastTarget = false;
+        float left = 0;
+        if (coin)
+        {
+            Ui.Image(plate.sceneObject, "Coin", FrameworkArt.Coin(), new Vector2(64, 64), new Vector2(-width / 2 + 44, -10)).raycastTarget = false;
+            left = 50;
+        }
+        var cap = FrameworkUi.Body(plate.sceneObject, "Caption", caption, 28, new Vector2(width - 30, 32), new Vector2(0, 26));
+        cap.raycastTarget = false;
+        var t = Ui.GoldTitle(plate.sceneObject, "Value", value, 44, new Vector2(width - 40 - left, 56), new Vector2(left / 2, -14));
+        t.bestFit = true;
+        t.minSize = 28;
+        t.raycastTarget = false;
+        return t;
+    }
+
     private static SlotControls BuildControls(SceneObject canvas, SlotController slot)
     {
         var c = canvas.AddComponent<SlotControls>();
@@ -322,20 +380,41 @@ public static class FrameworkSlot
         c.maxAutoSpins = 100;
         c.defAutoSpins = 25;
 
-        var bar = Ui.Node(canvas, "BottomBar", new Vector2(1872, 150), new Vector2(0, -455));
-        var size = new Vector2(150, 96);
-        FrameworkUi.Button(bar, "LinesMinus", "−", FrameworkButton.Blue, new Vector2(96, 96), new Vector2(-850, 0), c.LinesMinus_Click);
-        c.LinesCountText = FrameworkUi.Plate(bar, "Lines", "15", new Vector2(150, 96), new Vector2(-725, 0), coin: false);
-        FrameworkUi.Button(bar, "LinesPlus", "+", FrameworkButton.Blue, new Vector2(96, 96), new Vector2(-600, 0), c.LinesPlus_Click);
-        FrameworkUi.Button(bar, "BetMinus", "−", FrameworkButton.Blue, new Vector2(96, 96), new Vector2(-480, 0), c.LineBetMinus_Click);
-        c.LineBetSumText = FrameworkUi.Plate(bar, "LineBet", "1", new Vector2(150, 96), new Vector2(-355, 0), coin: false);
-        FrameworkUi.Button(bar, "BetPlus", "+", FrameworkButton.Blue, new Vector2(96, 96), new Vector2(-230, 0), c.LineBetPlus_Click);
-        c.TotalBetSumText = FrameworkUi.Plate(bar, "TotalBet", "15", new Vector2(220, 96), new Vector2(-40, 0), coin: true);
-        FrameworkUi.Button(bar, "MaxBet", "MAX BET", FrameworkButton.Velvet, new Vector2(200, 96), new Vector2(180, 0), c.MaxBet_Click);
-        c.autoSpinButton = FrameworkUi.Button(bar, "AutoSpin", "AUTO", FrameworkButton.Blue, new Vector2(170, 96), new Vector2(380, 0), c.AutoSpin_Click);
-        c.spinButton = FrameworkUi.Button(bar, "Spin", "SPIN", FrameworkButton.Green, new Vector2(260, 120), new Vector2(610, 0), c.Spin_Click);
-        c.WinAmountText = FrameworkUi.Plate(bar, "Win", "0", new Vector2(200, 96), new Vector2(840, 0), coin: false);
-        _ = size;
+        // the top row: balance and level, beside the jackpot board
+        var balanceText = FrameworkUi.Plate(canvas, "Balance", "", new Vector2(420, 96), new Vector2(-700, 380), coin: true);
+        balanceText.sceneObject.AddComponent<BalanceGUIController>().balanceAmountText = balanceText;
+        var levelText = FrameworkUi.Plate(canvas, "Level", "", new Vector2(320, 96), new Vector2(720, 380), coin: false);
+        var level = levelText.sceneObject.AddComponent<LevelGUIController>();
+        level.LevelNumberText = levelText;
+        level.levelNumberPrefix = "LEVEL ";
+        level.LevelUpCongratulationPrefab = Prefabs.Make<WarningMessController>(FrameworkPopups.Message);
+
+        var bar = Ui.Node(canvas, "BottomBar", new Vector2(1872, 150), new Vector2(0, -462));
+        var menu = bar.AddComponent<SlotMenuController>();
+        menu.slot = slot;
+        slot.menuController = menu;
+        var small = new Vector2(96, 96);
+        FrameworkUi.Button(bar, "LinesMinus", "−", FrameworkButton.Blue, small, new Vector2(-872, 0), c.LinesMinus_Click);
+        c.LinesCountText = Plate(bar, "Lines", "LINES", "15", 150, -748);
+        FrameworkUi.Button(bar, "LinesPlus", "+", FrameworkButton.Blue, small, new Vector2(-624, 0), c.LinesPlus_Click);
+        FrameworkUi.Button(bar, "BetMinus", "−", FrameworkButton.Blue, small, new Vector2(-506, 0), c.LineBetMinus_Click);
+        c.LineBetSumText = Plate(bar, "LineBet", "LINE BET", "1", 150, -382);
+        FrameworkUi.Button(bar, "BetPlus", "+", FrameworkButton.Blue, small, new Vector2(-258, 0), c.LineBetPlus_Click);
+        c.TotalBetSumText = Plate(bar, "TotalBet", "TOTAL BET", "15", 230, -74, coin: true);
+        FrameworkUi.Button(bar, "MaxBet", "MAX BET", FrameworkButton.Velvet, new Vector2(200, 100), new Vector2(158, 0), c.MaxBet_Click);
+        c.autoSpinButton = FrameworkUi.Button(bar, "AutoSpin", "AUTO", FrameworkButton.Blue, new Vector2(170, 100), new Vector2(356, 0), c.AutoSpin_Click);
+        // a tap spins on release and a long hold starts auto-spin: the button's own behaviour decides
+        c.spinButton = FrameworkUi.Button(bar, "Spin", "SPIN", FrameworkButton.Green, new Vector2(270, 134), new Vector2(590, 0), () => { });
+        var label = c.spinButton.sceneObject.transform.Find("Label")!.sceneObject.GetComponent<Text>()!;
+        label.rectTransform!.anchoredPosition = new Vector2(0, 16);
+        label.rectTransform.sizeDelta = new Vector2(220, 60);
+        var hint = FrameworkUi.Body(c.spinButton.sceneObject, "AutoHint", "", 28, new Vector2(250, 34), new Vector2(0, -34));
+        hint.raycastTarget = false;
+        var spin = c.spinButton.sceneObject.AddComponent<SpinButtonBehavior>();
+        spin.slotControls = c;
+        spin.autoText = hint;
+        c.spinButtonBehavior = spin;
+        c.WinAmountText = Plate(bar, "Win", "WIN", "0", 190, 826);
         return c;
     }
 }
