@@ -17,14 +17,14 @@ internal static class FrameworkSlotBonus
     public static void Add(SceneObject canvas, SlotController slot)
     {
         int lobby = SceneManager.GetScene(FrameworkLobby.Name)?.buildIndex ?? -1;
-        FrameworkUi.Button(canvas, "LobbyButton", "LOBBY", FrameworkButton.Blue, new Vector2(220, 90), new Vector2(-800, 450), () =>
+        FrameworkUi.Button(canvas, "LobbyButton", "LOBBY", FrameworkButton.Blue, new Vector2(220, 90), new Vector2(-790, 262), () =>
         {
             if (lobby >= 0) SceneLoader.Instance?.LoadScene(lobby);
         }).interactable = lobby >= 0;
 
         foreach (var line in slot.sceneObject.GetComponentsInChildren<LineBehavior>(true)) line.lineInfoBGColor = FrameworkPayTable.DiagramCell;
         var payTable = Prefabs.Make<PayTableController>(FrameworkPayTable.Popup(() => IPayTableSource.Of(slot), () => PaySymbols(slot)), canvas);
-        FrameworkUi.Button(canvas, "PaysButton", "PAYS", FrameworkButton.Velvet, new Vector2(220, 90), new Vector2(-800, 350),
+        FrameworkUi.Button(canvas, "PaysButton", "PAYS", FrameworkButton.Velvet, new Vector2(220, 90), new Vector2(-790, 150),
             () => GuiController.Instance?.ShowPopUp(payTable));
 
         var holder = new SceneObject("SlotEvents");

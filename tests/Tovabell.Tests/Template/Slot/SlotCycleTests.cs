@@ -195,6 +195,9 @@ public class SlotCycleTests
     public void Two_thousand_spins_keep_exact_accounting()
     {
         using var s = new SlotScene(seed: 5, x => x.Quick(), frameTime: 0.25f);
+        // the machine alone: its bonus games pay outside the spin's win and the chest waits for a pick
+        SlotEvents.Instance!.Instantiator = null;
+        SlotEvents.Instance.chestsPrefab = null;
         s.Win.lineWinShowTime = 3f;
         s.Slot.winLineFlashing = WinLineFlashing.All;
         s.Player.SetCoinsCount(1_000_000);
