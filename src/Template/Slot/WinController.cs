@@ -302,6 +302,8 @@ public sealed class WinController : Component
             }
             line.LineWinPlay(winTag, t, win =>
             {
+                // a pass cancelled or replaced since: its late end must not touch the new display
+                if (onceTS != ts) return;
                 if (flash)
                 {
                     line.LineFlashing(false);
@@ -330,9 +332,9 @@ public sealed class WinController : Component
         }
 
         if (jackPotWinSymbols is { Count: > 0 } jp)
-            ts.Add(done => ShowGroup(jp, t, () => { jackPotWinCallBack?.Invoke(); done(); }));
+            ts.Add(done => ShowGroup(jp, t, () => { if (onceTS == ts) { jackPotWinCallBack?.Invoke(); done(); } }));
         if (useScatter && scatterWinSymbols is { Count: > 0 } sc)
-            ts.Add(done => ShowGroup(sc, t, () => { scatterWinCallBack?.Invoke(); done(); }));
+            ts.Add(done => ShowGroup(sc, t, () => { if (onceTS == ts) { scatterWinCallBack?.Invoke(); done(); } }));
         ts.Add(done =>
         {
             completeCallBack?.Invoke();

@@ -203,7 +203,8 @@ public class SlotCycleTests
         s.Player.SetCoinsCount(1_000_000);
         int start = s.Player.Coins;
         long bets = 0, wins = 0;
-        int paidSpins = 0, freeSpins = 0, jackpots = 0, winning = 0;
+        int paidSpins = 0, freeSpins = 0, jackpots = 0, winning = 0, levelUps = 0;
+        long rewards = 0;
         var rnd = new Random(3);
         s.Slot.StartSpinEvent.AddListener(() =>
         {
@@ -219,6 +220,15 @@ public class SlotCycleTests
         while (s.Slot.spinCount < 2000)
         {
             Assert.True(++frames < 200_000, $"stuck after {s.Slot.spinCount} spins: running {s.Slot.slotsRunned}, popups {s.Gui.GetAllPopUps().Count}, reels {string.Join(",", s.Slot.slotGroupsBeh.Select(r => r.IsSpinning))}");
+            // the level-up offer waits for an answer: take the reward and count it
+            var offer = s.Gui.GetAllPopUps().OfType<WarningMessController>().FirstOrDefault(m => m.yesButton.Exists() && m.yesButton.sceneObject.activeSelf && !m.IsClosing);
+            if (offer != null)
+            {
+                // the offer's caption is the reward it pays on yes
+                rewards += int.Parse(offer.Caption, System.Globalization.CultureInfo.InvariantCulture);
+                offer.Yes_Click();
+                levelUps++;
+            }
             if (s.Idle && s.Gui.HasNoPopUp)
             {
                 if (s.Slot.spinCount % 50 == 0) s.Controls.SetLineBet(rnd.Next(1, 11));
@@ -231,11 +241,15 @@ public class SlotCycleTests
         wins += s.Player.WinCoins;
 
         Assert.Equal(2000, paidSpins + freeSpins);
-        Assert.Equal(start + wins - bets, s.Player.Coins);
+        Assert.Equal(start + wins + rewards - bets, s.Player.Coins);
+        Assert.True(levelUps > 0, "no level-up in 2000 spins");
+        // one balance: the saved copy and the coin holder read what the player holds
+        Assert.Equal(s.Player.Coins, Settings.GetInt(s.Player.saveCoinsKey, -1));
+        Assert.Equal(s.Player.Coins, new CoinsHolder().Coins);
         Assert.True(freeSpins > 0, "no free spin in 2000 spins");
         Assert.True(winning > 200, $"only {winning} winning spins");
         // what the soak saw, for the record
-        Console.WriteLine($"soak: {paidSpins} paid, {freeSpins} free, {winning} winning, {jackpots} jackpots, return {(double)wins / bets:P1}");
+        Console.WriteLine($"soak: {paidSpins} paid, {freeSpins} free, {winning} winning, {jackpots} jackpots, {levelUps} level-ups, return {(double)wins / bets:P1}");
     }
 
     [Fact]
@@ -387,5 +401,124 @@ public class SlotCycleTests
         Assert.Equal(message, msg != null);
         if (msg != null) Assert.Equal(win.ToString(), msg.Message);
         Assert.Equal(!message, AudioLog.Count(s.Slot.winCoinsSound!.name) > 0);
+    }
+}
+
+/// <summary>The spin button played through the pointer, as the player uses it.</summary>
+public class SpinButtonPlayTests
+{
+    [Fact]
+    public void A_tap_spins_once_a_hold_starts_auto_spin_and_a_press_that_stops_it_spins_nothing()
+    {
+        using var s = new SlotScene(configure: x => x.Quick());
+        s.Player.SetCoinsCount(100_000);
+        s.Controls.SetAutoSpinsCount(100);
+
+        s.host.Click("SlotCanvas/BottomBar/Spin");
+        Assert.Equal(1u, s.Slot.spinCount);
+        s.host.RunUntil(() => s.Idle, 10f, "the tapped spin");
+        s.host.RunUntil(() => s.Gui.HasNoPopUp, 10f, "popups");
+
+        s.host.Hold("SlotCanvas/BottomBar/Spin", 2.2f);
+        Assert.True(s.Controls.Auto);
+        s.host.RunUntil(() => s.Slot.spinCount >= 4, 60f, "auto-spin to go on");
+
+        // the press that stops auto-spin must not cost a spin when it is let go
+        s.host.Click("SlotCanvas/BottomBar/Spin");
+        Assert.False(s.Controls.Auto);
+        s.host.RunUntil(() => s.Idle && s.Gui.HasNoPopUp, 10f, "the running spin");
+        uint spins = s.Slot.spinCount;
+        int coins = s.Player.Coins;
+        s.host.RunFor(5f);
+        Assert.Equal(spins, s.Slot.spinCount);
+        Assert.Equal(coins, s.Player.Coins);
+    }
+}
+
+/// <summary>The jackpot show on a display of its own: frozen amount, flashing texts, lamps and fountains.</summary>
+public class JackPotShowTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly LogCapture _log = Log.Capture();
+
+    public void Dispose()
+    {
+        _log.Dispose();
+        _host.Dispose();
+    }
+
+    private static TextMesh Text(SceneObject parent, string name, string text, Color color)
+    {
+        var t = new SceneObject(name, parent).AddComponent<TextMesh>();
+        t.text = text;
+        t.color = color;
+        return t;
+    }
+
+    [Fact]
+    public void The_show_freezes_the_won_amount_flashes_fires_each_fountain_in_turn_and_undoes_it_all()
+    {
+        var display = new SceneObject("Display");
+        var jp = display.AddComponent<JackPotController>();
+        jp.jackPotTitle = Text(display, "Title", "MEGA", new Color(1f, 1f, 1f, 0.5f));
+        jp.jackPotAmount = Text(display, "Amount", "2,500", Color.white);
+        var glow = new SceneObject("Glow", display).AddComponent<SpriteRenderer>();
+        glow.enabled = false;
+        jp.winRenderers = new SpriteRenderer?[] { glow };
+        jp.coinsFountains = Enumerable.Range(0, 3).Select(i => new SceneObject("F" + i, display).AddComponent<CoinProcAnim>()).ToArray<CoinProcAnim?>();
+        var lamps = new SceneObject("Lamps", display).AddComponent<LampsController>();
+        lamps.lampFlash = LampsFlash.Random;
+        jp.lamps = new LampsController?[] { lamps };
+        _host.Step();
+
+        var effect = new SceneObject("Show", display);
+        var show = effect.AddComponent<JackPotWin>();
+        var jumps = new List<float>();
+        _host.Step();
+        Assert.True(glow.enabled);
+        Assert.False(jp.jackPotAmount.enabled);
+        Assert.Equal("2,500", show.jackPotAmountTemp!.text);
+        Assert.Equal(LampsFlash.Sequence, lamps.lampFlash);
+
+        // the pot is reset under the show: the copy keeps the amount won
+        jp.jackPotAmount.text = "2,000";
+        int seen = 0;
+        float start = Time.time - _host.frameTime;
+        float minAlpha = 1f;
+        while (Time.time - start < 7.4f)
+        {
+            int n = _log.Entries.Count(e => e.Text == "jump");
+            for (; seen < n; seen++) jumps.Add(Time.time - start);
+            minAlpha = Math.Min(minAlpha, jp.jackPotTitle.color.a);
+            Assert.True(jp.jackPotTitle.color.a <= 0.5f + 1e-4f);
+            _host.Step();
+        }
+        Assert.Equal("2,500", show.jackPotAmountTemp.text);
+        Assert.True(minAlpha < 0.05f, "the title does not fade out");
+        // three fountains half a second apart, and the next pass 3.5 s after the first
+        float[] expected = { 0f, 0.5f, 1f, 3.5f, 4f, 4.5f, 7f };
+        Assert.Equal(expected.Length, jumps.Count);
+        for (int i = 0; i < expected.Length; i++) Assert.InRange(jumps[i], expected[i] - 0.05f, expected[i] + 0.05f);
+
+        SceneObject.Destroy(effect);
+        var copy = show.jackPotAmountTemp;
+        _host.Step();
+        Assert.False(copy.Exists());
+        Assert.True(jp.jackPotAmount.enabled);
+        Assert.False(glow.enabled);
+        Assert.Equal(0.5f, jp.jackPotTitle.color.a, 4);
+        Assert.Equal(LampsFlash.NoneDisabled, lamps.lampFlash);
+    }
+
+    [Fact]
+    public void Without_a_display_above_it_the_show_does_nothing()
+    {
+        var show = new SceneObject("Show").AddComponent<JackPotWin>();
+        _host.Step();
+        _host.RunFor(3f);
+        Assert.Null(show.jpController);
+        Assert.Empty(show.rend);
+        SceneObject.Destroy(show.sceneObject);
+        _host.Step();
     }
 }
