@@ -142,6 +142,7 @@ public sealed class SlotController : Component, ISlotMachine, IPayTableHost, ISl
     {
         if (started) return;
         started = true;
+        Validate();
         wait_0_2 = new WaitForSeconds(0.2f);
         wait_0_1 = new WaitForSeconds(0.1f);
         slotGroupsBeh ??= Array.Empty<SlotGroupBehavior>();
