@@ -34,8 +34,11 @@ public static class Program
             case "machine":
                 BenchmarkRunner.Run<MachineFrameBenchmarks>(args: args.Skip(1).ToArray());
                 return 0;
+            case "framework-slot":
+                BenchmarkRunner.Run<FrameworkSlotFrameBenchmarks>(args: args.Skip(1).ToArray());
+                return 0;
             case "scenes":
-                BenchmarkRunner.Run(new[] { typeof(LobbyFrameBenchmarks), typeof(MachineFrameBenchmarks) }, args: args.Skip(1).ToArray());
+                BenchmarkRunner.Run(new[] { typeof(LobbyFrameBenchmarks), typeof(MachineFrameBenchmarks), typeof(FrameworkSlotFrameBenchmarks) }, args: args.Skip(1).ToArray());
                 return 0;
             case "calcwin":
                 return CalcWinBench.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5);
@@ -51,7 +54,7 @@ public static class Program
             case "side":
                 return Startup.FindGame() is { } game ? SideBySide.Compare(game) : 2;
             default:
-                Console.Error.WriteLine("usage: Tovabell.Bench frame|stress|lobby|machine|scenes|stress-window|startup [runs]|side|calcwin [runs]|calcwin-bdn");
+                Console.Error.WriteLine("usage: Tovabell.Bench frame|stress|lobby|machine|framework-slot|scenes|stress-window|startup [runs]|side|calcwin [runs]|calcwin-bdn");
                 return 2;
         }
     }
@@ -183,6 +186,38 @@ public class MachineFrameBenchmarks : SceneFrameBenchmarks
             ok.onClick.Invoke();
         var button = Component.FindObjectOfType<SpinButtonCore>(includeInactive: true)!;
         if (!button.autoSpinEnabled && !machine.isSpinning && !machine.IsPopupOpen()) button.EnableAutoSpin();
+    }
+}
+
+/// <summary>The slot framework's machine on auto-spin: reels turning, wins shown, pots raised.</summary>
+public class FrameworkSlotFrameBenchmarks : SceneFrameBenchmarks
+{
+    protected override string Scene => "FrameworkSlot";
+
+    protected override void Enter()
+    {
+        _host.Load(Scene);
+        _host.Step();
+        _host.Step();
+        // a wallet that never runs dry, so auto-spin goes on for the whole run
+        Vornel.SlotPlayer.Instance!.SetCoinsCount(int.MaxValue / 2);
+        KeepScene();
+        _host.RunFor(0.5f);
+    }
+
+    /// <summary>Does what a player on auto-spin does: takes each level reward and keeps auto-spin on.</summary>
+    protected override void KeepScene()
+    {
+        if (SceneManager.activeScene?.name != Scene) { Restart(); return; }
+        var gui = Vornel.GuiController.Instance;
+        foreach (var m in gui?.GetAllPopUps().OfType<Vornel.WarningMessController>() ?? Enumerable.Empty<Vornel.WarningMessController>())
+            if (m.yesButton.Exists() && m.yesButton!.sceneObject.activeSelf && !m.IsClosing) m.Yes_Click();
+        var c = Component.FindObjectOfType<Vornel.SlotControls>();
+        if (c != null && !c.Auto && gui is { HasNoPopUp: true })
+        {
+            c.SetAutoSpinsCount(c.maxAutoSpins);
+            c.AutoSpin_Click();
+        }
     }
 }
 

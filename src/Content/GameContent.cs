@@ -80,6 +80,8 @@ public static class GameContent
         SceneManager.Register(DevScenes.StressTest, DevScenes.BuildStressTest, ScreenOrientation.LandscapeRight);
         SceneManager.Register(FrameworkDemo.Name, FrameworkDemo.Build, ScreenOrientation.LandscapeRight, FrameworkDemo.Prepare);
         SceneManager.Register(FrameworkDemoTarget.Name, FrameworkDemoTarget.Build, ScreenOrientation.LandscapeRight, FrameworkDemoTarget.Prepare);
+        SceneManager.Register(FrameworkLobby.Name, FrameworkLobby.Build, ScreenOrientation.LandscapeRight, FrameworkLobby.Prepare);
+        SceneManager.Register(FrameworkSlot.Name, FrameworkSlot.Build, ScreenOrientation.LandscapeRight, FrameworkSlot.Prepare);
         SceneManager.Register(MeshShowcase.Name, MeshShowcase.Build, ScreenOrientation.LandscapeRight);
         SceneManager.Register(EffectsShowcase.Name, EffectsShowcase.Build, ScreenOrientation.LandscapeRight);
         SceneManager.Register(PopupShowcase.Name, PopupShowcase.Build, ScreenOrientation.LandscapeRight);
@@ -95,7 +97,7 @@ public static class GameContent
         SceneManager.Register(ScatterBarShowcase.Name, ScatterBarShowcase.Build, ScreenOrientation.Portrait);
         SceneManager.Register(SpecialSymbolShowcase.Name, SpecialSymbolShowcase.Build, ScreenOrientation.LandscapeRight);
         SceneManager.Register(BingoShowcase.Name, BingoShowcase.Build, ScreenOrientation.LandscapeRight);
-        SceneManager.Register(FrameworkText.Name, FrameworkText.Build, ScreenOrientation.LandscapeRight, FrameworkText.Prepare);
         SceneManager.Register(FrameworkBonusDemo.Name, FrameworkBonusDemo.Build, ScreenOrientation.LandscapeRight, FrameworkBonusDemo.Prepare);
+        SceneManager.Register(FrameworkText.Name, FrameworkText.Build, ScreenOrientation.LandscapeRight, FrameworkText.Prepare);
     }
 }

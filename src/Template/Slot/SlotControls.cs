@@ -32,6 +32,11 @@ public sealed class SlotControls : Component
     public const string InfoSelectLine = "Select any slot line!";
 
     public WarningMessController? megaJackPotWinPuPrefab, miniJackPotWinPuPrefab, maxiJackPotWinPuPrefab;
+    /// <summary>Win effects placed on the jackpot display while a pot's win is shown.</summary>
+    public SceneObject? megaJackPotWinPrefab, maxiJackPotWinPrefab, miniJackPotWinPrefab;
+    public JackPotController? jackPotController;
+    /// <summary>A display per pot, where the scene shows each on its own; the common display stands in for a missing one.</summary>
+    public JackPotController? miniJackPotController, maxiJackPotController, megaJackPotController;
     public int miniStart = 10, maxiStart = 20, megaStart = 1000;
     public bool saveData;
     public int maxLineBet = 20;
@@ -58,6 +63,7 @@ public sealed class SlotControls : Component
 
     public SceneButton[] buttons = Array.Empty<SceneButton>();
     public WarningMessController? megaJackPotWinPu, miniJackPotWinPu, maxiJackPotWinPu;
+    public SceneObject? megaJackPotWinGO, maxiJackPotWinGO, miniJackPotWinGO;
     private TweenIntValue? winCoinsTween, infoCoinsTween;
     private bool ready;
     private SlotPlayer? boundPlayer;
@@ -370,9 +376,39 @@ public sealed class SlotControls : Component
         SetAutoSpinsCount(defAutoSpins);
     }
 
-    /// <summary>Shows the pot's win popup for a few seconds.</summary>
+    /// <summary>Places the pot's win effect on the jackpot display and shows its win popup for a few seconds.</summary>
     public void JPWinShow(int coins, JackPotType type)
     {
+        var effect = type switch
+        {
+            JackPotType.Mini => miniJackPotWinPrefab,
+            JackPotType.Maxi => maxiJackPotWinPrefab,
+            JackPotType.Mega => megaJackPotWinPrefab,
+            _ => null,
+        };
+        var display = type switch
+        {
+            JackPotType.Mini => miniJackPotController,
+            JackPotType.Maxi => maxiJackPotController,
+            JackPotType.Mega => megaJackPotController,
+            _ => null,
+        };
+        if (!display.Exists()) display = jackPotController;
+        if (effect != null && display.Exists())
+        {
+            var go = Prefabs.Instantiate(effect, display.sceneObject);
+            if (go != null)
+            {
+                go.SetActive(true);
+                switch (type)
+                {
+                    case JackPotType.Mini: Destroy(miniJackPotWinGO); miniJackPotWinGO = go; break;
+                    case JackPotType.Maxi: Destroy(maxiJackPotWinGO); maxiJackPotWinGO = go; break;
+                    case JackPotType.Mega: Destroy(megaJackPotWinGO); megaJackPotWinGO = go; break;
+                }
+            }
+        }
+
         var template = type switch
         {
             JackPotType.Mini => miniJackPotWinPuPrefab,
@@ -396,6 +432,9 @@ public sealed class SlotControls : Component
         foreach (var pu in new[] { megaJackPotWinPu, maxiJackPotWinPu, miniJackPotWinPu })
             if (pu.Exists()) pu!.CloseWindow();
         megaJackPotWinPu = maxiJackPotWinPu = miniJackPotWinPu = null;
+        foreach (var go in new[] { megaJackPotWinGO, maxiJackPotWinGO, miniJackPotWinGO })
+            if (go.Exists()) Destroy(go);
+        megaJackPotWinGO = maxiJackPotWinGO = miniJackPotWinGO = null;
     }
 
     // ---- texts

@@ -139,7 +139,7 @@ public static class FrameworkBonusDemo
     {
         var ownerGo = new SceneObject("WheelOwner");
         var owner = ownerGo.AddComponent<FortuneWheelInstantiator>();
-        owner.fortuneWheelPrefab = Prefabs.Make<WheelController>(WheelWindow(), ownerGo);
+        owner.fortuneWheelPrefab = Prefabs.Make<WheelController>(WheelWindow(new Vector3(4.6f, -0.55f, 0f), 0.86f), ownerGo);
         owner.SpinResultEvent.AddListener((coins, big) =>
         {
             SlotPlayer.Instance?.AddCoins(coins);
@@ -153,11 +153,14 @@ public static class FrameworkBonusDemo
         ownerGo.AddComponent<OpenOnStart>().owner = owner;
     }
 
-    /// <summary>The fortune wheel window in the world, to the right of the screen.</summary>
-    private static Blueprint WheelWindow() => new("FortuneWheel", root =>
+    /// <summary>
+    /// The fortune wheel window in the world, centred at <paramref name="at"/>; <paramref name="order"/>
+    /// lifts it above a scene's own sprites, and <paramref name="dim"/> darkens the scene behind it.
+    /// </summary>
+    internal static Blueprint WheelWindow(Vector3 at, float scale, int order = 0, bool dim = false) => new("FortuneWheel", root =>
     {
-        root.transform.position = new Vector3(4.6f, -0.55f, 0f);
-        root.transform.localScale = new Vector3(0.86f);
+        root.transform.position = at;
+        root.transform.localScale = new Vector3(scale);
         root.AddComponent<AudioSource>().playOnAwake = false;
         var rim = Sprite(root, "Rim", FrameworkBonusArt.WheelRim(), 2);
         _ = rim;
@@ -208,7 +211,7 @@ public static class FrameworkBonusDemo
 
         var glowParent = new SceneObject("WinGlow", root);
         wheel.winSectorParent = glowParent;
-        wheel.winSectorPrefab = Prefabs.Make<WinLightSector>(WinGlow, root);
+        wheel.winSectorPrefab = Prefabs.Make<WinLightSector>(WinGlow(order), root);
 
         var pointer = new SceneObject("Pointer", root);
         pointer.transform.localPosition = new Vector3(0, 3.55f, 0);
@@ -229,13 +232,26 @@ public static class FrameworkBonusDemo
         arrow.GetComponent<SpriteRenderer>()!.flipX = true;
         wheel.arrowBeviour = arrow.AddComponent<ArrowBeviour>();
         wheel.arrowBlinkCount = 3;
+
+        if (order != 0)
+        {
+            foreach (var sr in root.GetComponentsInChildren<SpriteRenderer>(true)) sr.sortingOrder += order;
+            foreach (var tm in root.GetComponentsInChildren<TextMesh>(true)) tm.sortingOrder += order;
+        }
+        if (dim)
+        {
+            // far wider than the screen, so it covers it at any scale the window grows through
+            var shade = Sprite(root, "Dim", new Sprite(Texture.White, name: "dim"), order);
+            shade.transform.localScale = new Vector3(4000f, 4000f, 1f);
+            shade.GetComponent<SpriteRenderer>()!.color = new Color(0f, 0f, 0f, 0.6f);
+        }
     }, ui: false);
 
-    private static readonly Blueprint WinGlow = new("WinLight", o =>
+    private static Blueprint WinGlow(int order) => new("WinLight", o =>
     {
         var sr = o.AddComponent<SpriteRenderer>();
         sr.sprite = FrameworkBonusArt.WinWedge();
-        sr.sortingOrder = 7;
+        sr.sortingOrder = 7 + order;
         o.AddComponent<WinLightSector>();
     }, ui: false);
 

@@ -122,7 +122,7 @@ public static class FrameworkPopups
         });
 
     /// <summary>The dimming background over the whole screen and the framed panel.</summary>
-    private static (Image panel, Vector2 size) Frame(SceneObject root, Vector2 size)
+    internal static (Image panel, Vector2 size) Frame(SceneObject root, Vector2 size)
     {
         root.rectTransform!.Stretch();
         var dim = Ui.Fill(root, "Background").AddComponent<Image>();
@@ -131,7 +131,7 @@ public static class FrameworkPopups
         return (panel, size);
     }
 
-    private static void Fader(SceneObject root, Image panel, Action<WindowOpions> options)
+    internal static void Fader(SceneObject root, Image panel, Action<WindowOpions> options)
     {
         var f = root.AddComponent<GuiFader_v2>();
         f.backGround = root.rectTransform!.Find("Background") as RectTransform;
