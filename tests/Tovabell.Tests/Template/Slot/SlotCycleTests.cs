@@ -519,3 +519,20 @@ public class JackPotShowTests : IDisposable
         _host.Step();
     }
 }
+
+[Collection(Tovabell.Tests.Engine.WindowedGameCollection.Name)]
+public class FrameworkSlotPictureTests
+{
+    [Tovabell.Tests.Desktop.DisplayFact]
+    public void The_reels_turn_in_the_window()
+    {
+        using var dir = new Tovabell.Tests.Engine.TempDir();
+        var script = dir.File("spin.txt");
+        var png = Tovabell.Tests.Desktop.VisualSmokeTests.ArtifactPath("framework-slot-spin.png");
+        File.Delete(png);
+        File.WriteAllText(script, $"wait 2\nclick Spin\nwait 1\nscreenshot {png}\nquit\n");
+        var (code, err) = Tovabell.Tests.Desktop.VisualSmokeTests.RunGame(dir.File("data"), "--seed", "2", "--scene", FrameworkSlot.Name, "--script", script);
+        Assert.True(code == 0, $"exit {code}: {err}");
+        Tovabell.Tests.Desktop.VisualSmokeTests.AssertPicture(png, 960, 540);
+    }
+}
