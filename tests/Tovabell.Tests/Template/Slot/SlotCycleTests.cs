@@ -373,6 +373,41 @@ public class SlotCycleTests
         Assert.Equal(keepsUp, c.megaJackPotWinGO.Exists());
     }
 
+    [Fact]
+    public void A_held_reel_keeps_its_symbols_and_the_bet_takes_the_hold_multiplier()
+    {
+        SceneButton[] buttons = Array.Empty<SceneButton>();
+        using var s = new SlotScene(configure: x =>
+        {
+            x.Quick();
+            buttons = Enumerable.Range(0, FrameworkSlot.Reels).Select(i => new SceneObject("Hold" + i).AddComponent<SceneButton>()).ToArray();
+            foreach (var b in buttons) b.canFixed = true;
+            var hold = new SceneObject("Hold").AddComponent<HoldFeature>();
+            hold.holdButtons = buttons;
+            x.Controls.hold = hold;
+        });
+        s.Player.SetCoinsCount(100_000);
+        s.SpinOnce();
+        s.host.RunUntil(() => s.Gui.HasNoPopUp, 10f, "popups");
+        buttons[1].SetPressed();
+        buttons[1].clickEventAction.Invoke(buttons[1]);
+        Assert.Equal(2, s.Controls.HoldMultipler);
+
+        for (int spin = 0; spin < 5; spin++)
+        {
+            var held = s.Window()[1];
+            int heldStop = s.Slot.slotGroupsBeh[1].CurrOrderPosition;
+            int coins = s.Player.Coins;
+            s.Controls.Spin_Click();
+            Assert.False(s.Slot.slotGroupsBeh[1].IsSpinning);
+            Assert.Equal(coins - 15 * 2, s.Player.Coins);
+            s.host.RunUntil(() => s.Idle, 30f, "the spin");
+            Assert.Equal(heldStop, s.Slot.slotGroupsBeh[1].CurrOrderPosition);
+            Assert.Equal(held, s.Window()[1]);
+            s.host.RunUntil(() => s.Gui.HasNoPopUp, 10f, "popups");
+        }
+    }
+
     public static TheoryData<bool, bool, bool> BigWinCases => new()
     {
         // big-win option, win at least the threshold, message expected
@@ -520,5 +555,22 @@ public class JackPotShowTests : IDisposable
         Assert.Empty(show.rend);
         SceneObject.Destroy(show.sceneObject);
         _host.Step();
+    }
+}
+
+[Collection(Tovabell.Tests.Engine.WindowedGameCollection.Name)]
+public class FrameworkSlotPictureTests
+{
+    [Tovabell.Tests.Desktop.DisplayFact]
+    public void The_reels_turn_in_the_window()
+    {
+        using var dir = new Tovabell.Tests.Engine.TempDir();
+        var script = dir.File("spin.txt");
+        var png = Tovabell.Tests.Desktop.VisualSmokeTests.ArtifactPath("framework-slot-spin.png");
+        File.Delete(png);
+        File.WriteAllText(script, $"wait 2\nclick Spin\nwait 1\nscreenshot {png}\nquit\n");
+        var (code, err) = Tovabell.Tests.Desktop.VisualSmokeTests.RunGame(dir.File("data"), "--seed", "2", "--scene", FrameworkSlot.Name, "--script", script);
+        Assert.True(code == 0, $"exit {code}: {err}");
+        Tovabell.Tests.Desktop.VisualSmokeTests.AssertPicture(png, 960, 540);
     }
 }
