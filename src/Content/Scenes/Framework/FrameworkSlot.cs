@@ -388,6 +388,17 @@ public static class FrameworkSlot
         level.LevelNumberText = levelText;
         level.levelNumberPrefix = "LEVEL ";
         level.LevelUpCongratulationPrefab = Prefabs.Make<WarningMessController>(FrameworkPopups.Message);
+        // the level's progress, under its plate
+        var track = Ui.Image(canvas, "LevelBar", FrameworkArt.Track(), new Vector2(280, 24), new Vector2(720, 316));
+        track.type = Image.Type.Sliced;
+        track.raycastTarget = false;
+        var fill = Ui.Image(track.sceneObject, "Fill", FrameworkArt.BarFill(), new Vector2(280, 24));
+        fill.type = Image.Type.Filled;
+        fill.raycastTarget = false;
+        var progress = track.sceneObject.AddComponent<ProgressSlider>();
+        progress.left = fill;
+        progress.leftSize = 1f;
+        level.progressSlider = progress;
 
         var bar = Ui.Node(canvas, "BottomBar", new Vector2(1872, 150), new Vector2(0, -462));
         var menu = bar.AddComponent<SlotMenuController>();
