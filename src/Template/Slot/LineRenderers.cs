@@ -17,6 +17,23 @@ internal static class LineFlash
     }
 
     public static Color Faded(Color c, float k) => new(c.r, c.g, c.b, c.a * k);
+
+    /// <summary>Flashes sprite lines from their own colours, or puts the colours back.</summary>
+    public static void Sprites(SceneObject owner, bool flashing, List<SpriteRenderer> rend, List<Color> colors)
+    {
+        if (flashing)
+        {
+            Start(owner, k =>
+            {
+                for (int i = 0; i < rend.Count; i++)
+                    if (rend[i].Exists()) rend[i].color = Faded(colors[i], k);
+            });
+            return;
+        }
+        SimpleTween.Cancel(owner, false);
+        for (int i = 0; i < rend.Count && i < colors.Count; i++)
+            if (rend[i].Exists()) rend[i].color = colors[i];
+    }
 }
 
 /// <summary>Draws the line as a strip, with an optional wider translucent strip behind it.</summary>
@@ -96,15 +113,7 @@ public sealed class SolidLineRenderer : SlotLineRenderer
     public override void LineBurn(bool burn, float burnDelay, Action? completeCallBack)
     {
         burnCancel = !burn;
-        SetLineVisible(false);
-        if (!burn) return;
-        if (this.burn != null) StopRoutine(this.burn);
-        if (!sceneObject.activeInHierarchy)
-        {
-            completeCallBack?.Invoke();
-            return;
-        }
-        this.burn = StartRoutine(LineRenderBurn.Run(this, burnDelay, () => burnCancel, SetLineVisible, completeCallBack));
+        this.burn = LineRenderBurn.Restart(this, this.burn, burn, SetLineVisible, () => LineRenderBurn.Run(this, burnDelay, () => burnCancel, SetLineVisible, completeCallBack), completeCallBack);
     }
 
     public override void SetLineVisible(bool visible)
@@ -123,6 +132,20 @@ public sealed class SolidLineRenderer : SlotLineRenderer
 /// <summary>The burn of the solid and gradient lines: lit for about a second, unless cancelled or deselected.</summary>
 internal static class LineRenderBurn
 {
+    /// <summary>Hides the line and, for a burn, runs <paramref name="routine"/> in place of the one running; the routine now running.</summary>
+    public static Routine? Restart(SlotLineRenderer r, Routine? running, bool burn, Action<bool> setVisible, Func<IEnumerator> routine, Action? complete)
+    {
+        setVisible(false);
+        if (!burn) return running;
+        if (running != null) r.StopRoutine(running);
+        if (!r.sceneObject.activeInHierarchy)
+        {
+            complete?.Invoke();
+            return null;
+        }
+        return r.StartRoutine(routine());
+    }
+
     public static IEnumerator Run(SlotLineRenderer r, float delay, Func<bool> cancelled, Action<bool> setVisible, Action? complete)
     {
         yield return new WaitForSeconds(Math.Max(0f, delay));
@@ -200,34 +223,12 @@ public sealed class DotLineRenderer : SlotLineRenderer
         return sr;
     }
 
-    public override void LineFlashing(bool flashing)
-    {
-        if (flashing)
-        {
-            LineFlash.Start(sceneObject, k =>
-            {
-                for (int i = 0; i < rend.Count; i++)
-                    if (rend[i].Exists()) rend[i].color = LineFlash.Faded(colors[i], k);
-            });
-            return;
-        }
-        SimpleTween.Cancel(sceneObject, false);
-        for (int i = 0; i < rend.Count && i < colors.Count; i++)
-            if (rend[i].Exists()) rend[i].color = colors[i];
-    }
+    public override void LineFlashing(bool flashing) => LineFlash.Sprites(sceneObject, flashing, rend, colors);
 
     public override void LineBurn(bool burn, float burnDelay, Action? completeCallBack)
     {
         burnCancel = !burn;
-        SetLineVisible(false);
-        if (!burn) return;
-        if (this.burn != null) StopRoutine(this.burn);
-        if (!sceneObject.activeInHierarchy)
-        {
-            completeCallBack?.Invoke();
-            return;
-        }
-        this.burn = StartRoutine(Burn(burnDelay, completeCallBack));
+        this.burn = LineRenderBurn.Restart(this, this.burn, burn, SetLineVisible, () => Burn(burnDelay, completeCallBack), completeCallBack);
     }
 
     private bool Selected => lineBehavior != null && lineBehavior.IsSelected;
@@ -392,34 +393,12 @@ public sealed class GradientLineRenderer : SlotLineRenderer
         return new Texture(n, n, px) { Name = "dot gradient", Filter = TextureFilter.Bilinear };
     }
 
-    public override void LineFlashing(bool flashing)
-    {
-        if (flashing)
-        {
-            LineFlash.Start(sceneObject, k =>
-            {
-                for (int i = 0; i < rend.Count; i++)
-                    if (rend[i].Exists()) rend[i].color = LineFlash.Faded(colors[i], k);
-            });
-            return;
-        }
-        SimpleTween.Cancel(sceneObject, false);
-        for (int i = 0; i < rend.Count && i < colors.Count; i++)
-            if (rend[i].Exists()) rend[i].color = colors[i];
-    }
+    public override void LineFlashing(bool flashing) => LineFlash.Sprites(sceneObject, flashing, rend, colors);
 
     public override void LineBurn(bool burn, float burnDelay, Action? completeCallBack)
     {
         burnCancel = !burn;
-        SetLineVisible(false);
-        if (!burn) return;
-        if (this.burn != null) StopRoutine(this.burn);
-        if (!sceneObject.activeInHierarchy)
-        {
-            completeCallBack?.Invoke();
-            return;
-        }
-        this.burn = StartRoutine(LineRenderBurn.Run(this, burnDelay, () => burnCancel, SetLineVisible, completeCallBack));
+        this.burn = LineRenderBurn.Restart(this, this.burn, burn, SetLineVisible, () => LineRenderBurn.Run(this, burnDelay, () => burnCancel, SetLineVisible, completeCallBack), completeCallBack);
     }
 
     public override void SetLineVisible(bool visible)
