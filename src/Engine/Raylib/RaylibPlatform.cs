@@ -530,19 +530,8 @@ public sealed class RaylibPlatform : IPlatform
             {
                 Flush();
                 first = false;
-                if (scissorOn) RL.EndScissorMode();
-                scissorOn = clippedAway = false;
                 active = cmd.Clip;
-                if (active is { } clip)
-                {
-                    var (x, y, w, h) = box.ClipToTopLeft(clip);
-                    clippedAway = w <= 0 || h <= 0;
-                    if (!clippedAway)
-                    {
-                        RL.BeginScissorMode(x + offsetX, y + offsetY, w, h);
-                        scissorOn = true;
-                    }
-                }
+                SwitchClip(active, box, offsetX, offsetY, ref scissorOn, out clippedAway);
             }
             if (clippedAway) continue;
 
@@ -657,6 +646,19 @@ public sealed class RaylibPlatform : IPlatform
         _vboVertices = 0;
     }
 
+    /// <summary>Ends the scissor in force and starts the one of <paramref name="clip"/>; a clip with no area draws nothing.</summary>
+    private static void SwitchClip(ClipRect? clip, Letterbox box, int offsetX, int offsetY, ref bool scissorOn, out bool clippedAway)
+    {
+        if (scissorOn) RL.EndScissorMode();
+        scissorOn = clippedAway = false;
+        if (clip is not { } c) return;
+        var (x, y, w, h) = box.ClipToTopLeft(c);
+        clippedAway = w <= 0 || h <= 0;
+        if (clippedAway) return;
+        RL.BeginScissorMode(x + offsetX, y + offsetY, w, h);
+        scissorOn = true;
+    }
+
     /// <summary>Through raylib's batch, a call per vertex: only where the GL has no vertex arrays.</summary>
     private void DrawCommandsPerVertex(DrawList list, uint[] ids, Letterbox box, int offsetX, int offsetY)
     {
@@ -680,19 +682,8 @@ public sealed class RaylibPlatform : IPlatform
             if (first || cmd.Clip != active)
             {
                 first = false;
-                if (scissorOn) RL.EndScissorMode();
-                scissorOn = clippedAway = false;
                 active = cmd.Clip;
-                if (active is { } clip)
-                {
-                    var (x, y, w, h) = box.ClipToTopLeft(clip);
-                    clippedAway = w <= 0 || h <= 0;
-                    if (!clippedAway)
-                    {
-                        RL.BeginScissorMode(x + offsetX, y + offsetY, w, h);
-                        scissorOn = true;
-                    }
-                }
+                SwitchClip(active, box, offsetX, offsetY, ref scissorOn, out clippedAway);
             }
             if (clippedAway) continue;
 
