@@ -40,17 +40,7 @@ public sealed class UILine : Graphic
         {
             var nIn = i > 0 ? Normal(pts[i - 1], pts[i]) : Normal(pts[0], pts[1]);
             var nOut = i < n - 1 ? Normal(pts[i], pts[i + 1]) : nIn;
-            var miter = nIn + nOut;
-            float len = miter.Length();
-            Vector2 offset;
-            if (len < 1e-4f) offset = nOut * half; // the line doubles back on itself
-            else
-            {
-                miter /= len;
-                // longer offsets at sharp corners, capped so spikes stay short
-                float k = MathF.Min(1f / MathF.Max(Vector2.Dot(miter, nOut), 1e-3f), 3f);
-                offset = miter * half * k;
-            }
+            var offset = LineRenderer.MiterOffset(nIn, nOut, half);
             left[i] = pts[i] + offset;
             right[i] = pts[i] - offset;
         }

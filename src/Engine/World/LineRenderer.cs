@@ -106,17 +106,7 @@ public sealed class LineRenderer : WorldRenderer
             Vector2? outDir = i < count - 1 ? Dir(pts[i], pts[i + 1]) : closed ? Dir(pts[0], pts[1]) : null;
             var nIn = inDir is { } a ? Normal(a) : Normal(outDir!.Value);
             var nOut = outDir is { } b ? Normal(b) : nIn;
-            var miter = nIn + nOut;
-            float len = miter.Length();
-            Vector2 offset;
-            if (len < 1e-4f) offset = nOut * half; // the line doubles back on itself
-            else
-            {
-                miter /= len;
-                // Longer offsets at sharp corners, capped so spikes stay short.
-                float k = MathF.Min(1f / MathF.Max(Vector2.Dot(miter, nOut), 1e-3f), 3f);
-                offset = miter * half * k;
-            }
+            var offset = MiterOffset(nIn, nOut, half);
             left[i] = pts[i] + offset;
             right[i] = pts[i] - offset;
         }
@@ -136,5 +126,17 @@ public sealed class LineRenderer : WorldRenderer
 
         static Vector2 Dir(Vector2 a, Vector2 b) => Vector2.Normalize(b - a);
         static Vector2 Normal(Vector2 d) => new(-d.Y, d.X);
+    }
+
+    /// <summary>How far a point of a line of half width <paramref name="half"/> lies off its middle, between a segment in and one out.</summary>
+    internal static Vector2 MiterOffset(Vector2 nIn, Vector2 nOut, float half)
+    {
+        var miter = nIn + nOut;
+        float len = miter.Length();
+        if (len < 1e-4f) return nOut * half; // the line doubles back on itself
+        miter /= len;
+        // longer offsets at sharp corners, capped so spikes stay short
+        float k = MathF.Min(1f / MathF.Max(Vector2.Dot(miter, nOut), 1e-3f), 3f);
+        return miter * half * k;
     }
 }
