@@ -177,19 +177,8 @@ public static class FrameworkLobby
         var (panel, size) = FrameworkPopups.Frame(root, new Vector2(1500, 640));
         var popup = root.AddComponent<PopUpsController>();
         popup.description = "dailyreward";
-        FrameworkPopups.Fader(root, panel, o =>
-        {
-            o.inAnim = o.outAnim = WinAnimType.Scale;
-            o.instantiatePosition = Position.Center;
-            o.inScaleAnim = new ScaleAnim { scaleType = ScaleType.CenterXY, time = 0.4f };
-            o.outScaleAnim = new ScaleAnim { scaleType = ScaleType.CenterXY, time = 0.25f };
-            o.inEase = EaseAnim.EaseOutBack;
-            o.outEase = EaseAnim.EaseInBack;
-        });
-        var band = Ui.Image(panel.sceneObject, "Caption", FrameworkArt.Ribbon(), new Vector2(620, 110), new Vector2(0, size.Y / 2 - 14));
-        band.type = Image.Type.Sliced;
-        band.raycastTarget = false;
-        Ui.GoldTitle(band.sceneObject, "Text", "DAILY REWARD", 50, new Vector2(460, 70), new Vector2(0, 6)).bestFit = true;
+        FrameworkPopups.ScaleFader(root, panel, 0.4f);
+        FrameworkPopups.Band(panel, size, "Caption", "DAILY REWARD", new Vector2(620, 110), 50, new Vector2(460, 70));
 
         for (int d = 0; d < DailyRewards.Length; d++) DayCard(panel.sceneObject, d);
 

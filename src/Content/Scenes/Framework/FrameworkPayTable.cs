@@ -25,19 +25,8 @@ public static class FrameworkPayTable
         var (panel, size) = FrameworkPopups.Frame(root, PanelSize);
         var ctrl = root.AddComponent<PayTableController>();
         ctrl.description = Description;
-        FrameworkPopups.Fader(root, panel, o =>
-        {
-            o.inAnim = o.outAnim = WinAnimType.Scale;
-            o.instantiatePosition = Position.Center;
-            o.inScaleAnim = new ScaleAnim { scaleType = ScaleType.CenterXY, time = 0.4f };
-            o.outScaleAnim = new ScaleAnim { scaleType = ScaleType.CenterXY, time = 0.25f };
-            o.inEase = EaseAnim.EaseOutBack;
-            o.outEase = EaseAnim.EaseInBack;
-        });
-        var band = Ui.Image(panel.sceneObject, "Caption", FrameworkArt.Ribbon(), new Vector2(600, 110), new Vector2(0, size.Y / 2 - 14));
-        band.type = Image.Type.Sliced;
-        band.raycastTarget = false;
-        Ui.GoldTitle(band.sceneObject, "Text", "PAY TABLE", 50, new Vector2(440, 70), new Vector2(0, 6)).bestFit = true;
+        FrameworkPopups.ScaleFader(root, panel, 0.4f);
+        FrameworkPopups.Band(panel, size, "Caption", "PAY TABLE", new Vector2(600, 110), 50, new Vector2(440, 70));
 
         var symbolsPage = Page(panel.sceneObject, "SymbolsPage", "SYMBOL PAYS · LINE BET × PAY");
         var symbolGrid = Ui.Node(symbolsPage, "Symbols", new Vector2(1440, 560), new Vector2(0, -30));

@@ -54,19 +54,8 @@ public static class FrameworkPopups
         var (panel, size) = Frame(root, new Vector2(900, 520));
         var m = root.AddComponent<WarningMessController>();
         m.description = "message";
-        Fader(root, panel, o =>
-        {
-            o.inAnim = o.outAnim = WinAnimType.Scale;
-            o.instantiatePosition = Position.Center;
-            o.inScaleAnim = new ScaleAnim { scaleType = ScaleType.CenterXY, time = 0.35f };
-            o.outScaleAnim = new ScaleAnim { scaleType = ScaleType.CenterXY, time = 0.25f };
-            o.inEase = EaseAnim.EaseOutBack;
-            o.outEase = EaseAnim.EaseInBack;
-        });
-        var band = Ui.Image(panel.sceneObject, "Caption", FrameworkArt.Ribbon(), new Vector2(600, 110), new Vector2(0, size.Y / 2 - 14));
-        band.type = Image.Type.Sliced;
-        band.raycastTarget = false;
-        m.caption = Ui.GoldTitle(band.sceneObject, "Text", "", 50, new Vector2(440, 70), new Vector2(0, 6));
+        ScaleFader(root, panel, 0.35f);
+        m.caption = Band(panel, size, "Caption", "", new Vector2(600, 110), 50, new Vector2(440, 70));
         m.caption.bestFit = true;
         m.caption.minSize = 28;
         m.message = FrameworkUi.Body(panel.sceneObject, "Message", "", 40, new Vector2(740, 220), new Vector2(0, 30));
@@ -86,10 +75,7 @@ public static class FrameworkPopups
             o.inFadeAnim = new FadeAnim { time = 0.25f };
             o.outFadeAnim = new FadeAnim { time = 0.3f };
         });
-        var band = Ui.Image(panel.sceneObject, "Caption", FrameworkArt.Ribbon(), new Vector2(520, 104), new Vector2(0, size.Y / 2 - 14));
-        band.type = Image.Type.Sliced;
-        band.raycastTarget = false;
-        Ui.GoldTitle(band.sceneObject, "Text", "LOADING", 46, new Vector2(360, 64), new Vector2(0, 6));
+        Band(panel, size, "Caption", "LOADING", new Vector2(520, 104), 46, new Vector2(360, 64));
         var row = Ui.Node(panel.sceneObject, "Lamps", new Vector2(660, 80), new Vector2(0, 10));
         var lit = new Image[10];
         for (int i = 0; i < 10; i++)
@@ -138,5 +124,27 @@ public static class FrameworkPopups
         f.guiPanel = panel.rectTransform;
         f.winOptions = new WindowOpions();
         options(f.winOptions);
+    }
+
+    /// <summary>The springy scale in and out of the framework's message-like popups.</summary>
+    internal static void ScaleFader(SceneObject root, Image panel, float inTime) => Fader(root, panel, o =>
+    {
+        o.inAnim = o.outAnim = WinAnimType.Scale;
+        o.instantiatePosition = Position.Center;
+        o.inScaleAnim = new ScaleAnim { scaleType = ScaleType.CenterXY, time = inTime };
+        o.outScaleAnim = new ScaleAnim { scaleType = ScaleType.CenterXY, time = 0.25f };
+        o.inEase = EaseAnim.EaseOutBack;
+        o.outEase = EaseAnim.EaseInBack;
+    });
+
+    /// <summary>The ribbon across a popup panel's top edge with its gold caption, shrunk to fit.</summary>
+    internal static Text Band(Image panel, Vector2 panelSize, string name, string text, Vector2 bandSize, float fontSize, Vector2 textSize)
+    {
+        var band = Ui.Image(panel.sceneObject, name, FrameworkArt.Ribbon(), bandSize, new Vector2(0, panelSize.Y / 2 - 14));
+        band.type = Image.Type.Sliced;
+        band.raycastTarget = false;
+        var t = Ui.GoldTitle(band.sceneObject, "Text", text, fontSize, textSize, new Vector2(0, 6));
+        t.bestFit = true;
+        return t;
     }
 }

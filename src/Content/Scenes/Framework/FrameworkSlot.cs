@@ -324,19 +324,8 @@ public static class FrameworkSlot
         var (panel, size) = FrameworkPopups.Frame(root, new Vector2(860, 440));
         var m = root.AddComponent<WarningMessController>();
         m.description = name;
-        FrameworkPopups.Fader(root, panel, o =>
-        {
-            o.inAnim = o.outAnim = WinAnimType.Scale;
-            o.instantiatePosition = Position.Center;
-            o.inScaleAnim = new ScaleAnim { scaleType = ScaleType.CenterXY, time = 0.35f };
-            o.outScaleAnim = new ScaleAnim { scaleType = ScaleType.CenterXY, time = 0.25f };
-            o.inEase = EaseAnim.EaseOutBack;
-            o.outEase = EaseAnim.EaseInBack;
-        });
-        var band = Ui.Image(panel.sceneObject, "Title", FrameworkArt.Ribbon(), new Vector2(640, 120), new Vector2(0, size.Y / 2 - 14));
-        band.type = Image.Type.Sliced;
-        band.raycastTarget = false;
-        var t = Ui.GoldTitle(band.sceneObject, "Text", title, 54, new Vector2(480, 76), new Vector2(0, 6));
+        FrameworkPopups.ScaleFader(root, panel, 0.35f);
+        var t = FrameworkPopups.Band(panel, size, "Title", title, new Vector2(640, 120), 54, new Vector2(480, 76));
         t.bestFit = true;
         t.minSize = 28;
         var coin = Ui.Image(panel.sceneObject, "Coin", FrameworkArt.Coin(), new Vector2(120, 120), new Vector2(-250, -30));
