@@ -11,7 +11,7 @@ namespace Tovabell.Bench;
 
 /// <summary>
 /// Benchmarks: "frame" runs BenchmarkDotNet on one headless frame of the boot scene, "lobby" on the
-/// idle lobby, "machine" on the Neon machine on auto-spin; "startup" times the desktop build from process start to its first drawn frame;
+/// idle lobby, "machine" on each machine on auto-spin; "startup" times the desktop build from process start to its first drawn frame;
 /// "side" runs the game beside a bare window and prints the ratios (start, CPU per frame, peak memory);
 /// "calcwin" times the framework machine's exact return over 3,200,000 combinations and checks it.
 /// </summary>
@@ -149,10 +149,17 @@ public class LobbyFrameBenchmarks : SceneFrameBenchmarks
     }
 }
 
-/// <summary>The Neon machine on auto-spin: reels turning, stopping, lines shown, the next spin.</summary>
+/// <summary>Each machine on auto-spin: reels turning, stopping, lines shown, the next spin.</summary>
 public class MachineFrameBenchmarks : SceneFrameBenchmarks
 {
-    protected override string Scene => "NeonTheme";
+    /// <summary>Every themed machine of the build, Neon first.</summary>
+    public static IEnumerable<string> Machines =>
+        MachineCatalog.All.Where(d => d.tile != null || d.name == "FarmFrenzy").Select(d => d.sceneName).OrderBy(n => n != "NeonTheme");
+
+    [ParamsSource(nameof(Machines))]
+    public string Machine { get; set; } = "NeonTheme";
+
+    protected override string Scene => Machine;
 
     protected override void Enter()
     {
@@ -162,15 +169,15 @@ public class MachineFrameBenchmarks : SceneFrameBenchmarks
         CoinsManager.instance!.coinBalance = 1_000_000_000_000_000;
         _host.Load(Scene);
         _host.Step();
-        var machine = Machine;
+        var machine = Slot;
         if (machine.loadingPage.Exists()) machine.loadingPage!.SetActive(false);
         _host.Step();
         KeepScene();
-        _host.RunUntil(() => Machine.isSpinning, 10f, "the first auto-spin");
+        _host.RunUntil(() => Slot.isSpinning, 10f, "the first auto-spin");
         _host.RunFor(0.5f);
     }
 
-    private static SlotManagerCore Machine => Component.FindObjectOfType<SlotManagerCore>(includeInactive: true)!;
+    private static SlotManagerCore Slot => Component.FindObjectOfType<SlotManagerCore>(includeInactive: true)!;
 
     /// <summary>Does what a player on auto-spin does: claims each popup and keeps auto-spin on.</summary>
     protected override void KeepScene()
@@ -178,7 +185,11 @@ public class MachineFrameBenchmarks : SceneFrameBenchmarks
         if (SceneManager.activeScene?.name != Scene) { Restart(); return; }
         var win = CoinsManager.instance?.currentWinPopup?.GetComponent<WinPopup>();
         if (win != null && win.claimButton.Exists() && win.claimButton!.sceneObject.activeInHierarchy) win.OnOkClicked();
-        var machine = Machine;
+        var machine = Slot;
+        // the machines' own popups: a special-symbol reward and a bingo wait for their tap
+        var special = Component.FindObjectOfType<SpecialSymbolCount>();
+        if (special != null && special.specialSymbolPopup.Exists() && special.specialSymbolPopup!.activeSelf) special.specialSymbolPopupOkButton?.onClick.Invoke();
+        if (machine is FarmFrenzyTheme.SlotManager farm && farm.bingoPopup.Exists() && farm.bingoPopup!.activeSelf) farm.collectBingoButton?.onClick.Invoke();
         if (machine.freeSpinPopup.Exists() && machine.freeSpinPopup!.activeSelf)
             machine.freeSpinPopup.transform.Find("Body/StartFreeSpins")?.sceneObject.GetComponent<Button>()?.onClick.Invoke();
         var ok = machine.freeSpinWinOkayButton;
