@@ -179,18 +179,9 @@ public static class BingoScene
 
     private static void Popup(MachineSceneParts parts, SlotManager machine)
     {
-        var root = Ui.Fill(parts.popupCanvas, "BingoPopup");
-        PopupParts.Blocker(root);
-        var body = Ui.Node(root, "Body", new Vector2(760, 600));
-        body.AddComponent<BannerClearance>();
-        root.AddComponent<PopupScaleIn>().body = body;
-        PopupParts.Rays(body, 900, new Vector2(0, 40), new Color(1f, 0.86f, 0.45f, 0.55f));
-        PopupParts.Frame(body, new Vector2(700, 480));
-        PopupParts.Ribbon(body, "BINGO!", 640, new Vector2(0, 230), UiColor.Green);
-        Ui.Label(body, "Total", "YOU WON", 46, new Vector2(500, 60), new Vector2(0, 110), font: GameFonts.Title, color: Color.Hex("#FFF3C0"));
-        var (_, amount) = PopupParts.AmountPlate(body, "AmountPlate", new Vector2(560, 118), new Vector2(0, 10));
+        var (root, _, amount, collect) = MachineScene.CollectPopup(parts.popupCanvas, "BingoPopup", "BINGO!", "YOU WON", "BingoCollect");
         machine.bingoPopupText = amount;
-        machine.collectBingoButton = PopupParts.Button(body, "BingoCollect", UiColor.Green, "COLLECT", new Vector2(320, 116), new Vector2(0, -160));
+        machine.collectBingoButton = collect;
         root.SetActive(false);
         machine.bingoPopup = root;
     }

@@ -476,20 +476,28 @@ public static partial class MachineScene
         manager.freeSpinPopup = root;
     }
 
-    private static void FreeSpinWinPopup(SceneObject popups, SlotManagerCore manager)
+    /// <summary>A collect popup over the machine: rays, frame, ribbon, a caption over the amount and COLLECT; hidden until shown.</summary>
+    internal static (SceneObject root, SceneObject body, Text amount, Button collect) CollectPopup(SceneObject popups, string name, string ribbon, string caption, string buttonName)
     {
-        var root = Ui.Fill(popups, "FreeSpinWinPopup");
+        var root = Ui.Fill(popups, name);
         PopupParts.Blocker(root);
         var body = Ui.Node(root, "Body", new Vector2(760, 600));
         body.AddComponent<BannerClearance>();
         root.AddComponent<PopupScaleIn>().body = body;
         PopupParts.Rays(body, 900, new Vector2(0, 40), new Color(1f, 0.86f, 0.45f, 0.55f));
         PopupParts.Frame(body, new Vector2(700, 480));
-        PopupParts.Ribbon(body, "FREE SPINS WIN", 640, new Vector2(0, 230), UiColor.Green);
-        Ui.Label(body, "Total", "TOTAL WIN", 46, new Vector2(500, 60), new Vector2(0, 110), font: GameFonts.Title, color: Color.Hex("#FFF3C0"));
+        PopupParts.Ribbon(body, ribbon, 640, new Vector2(0, 230), UiColor.Green);
+        Ui.Label(body, "Total", caption, 46, new Vector2(500, 60), new Vector2(0, 110), font: GameFonts.Title, color: Color.Hex("#FFF3C0"));
         var (_, amount) = PopupParts.AmountPlate(body, "AmountPlate", new Vector2(560, 118), new Vector2(0, 10));
+        var collect = PopupParts.Button(body, buttonName, UiColor.Green, "COLLECT", new Vector2(320, 116), new Vector2(0, -160));
+        return (root, body, amount, collect);
+    }
+
+    private static void FreeSpinWinPopup(SceneObject popups, SlotManagerCore manager)
+    {
+        var (root, body, amount, ok) = CollectPopup(popups, "FreeSpinWinPopup", "FREE SPINS WIN", "TOTAL WIN", "FreeSpinWinOk");
         manager.freeSpinWinPopupText = amount;
-        manager.freeSpinWinOkayButton = PopupParts.Button(body, "FreeSpinWinOk", UiColor.Green, "COLLECT", new Vector2(320, 116), new Vector2(0, -160));
+        manager.freeSpinWinOkayButton = ok;
         var burst = Ui.Node(body, "CoinBurst", new Vector2(10, 10), new Vector2(0, -160)).AddComponent<CoinAnimationHandler>();
         burst.coinPrefab = EffectTemplates.BurstCoin;
         manager.freespinOkBtnAnim = burst;
