@@ -112,10 +112,45 @@ public static class MenuScene
     private static void LeftColumn(SceneObject canvas, MenuSceneHandler handler)
     {
         const float x = -ColumnX;
-        SideButton(canvas, "DailyBonus", UiArt.Get("item/gift"), "lobby.dailyBonus", new Vector2(x, 300)).onClick.AddListener(handler.DailyBonusClicked);
-        SideButton(canvas, "TreasureChest", UiArt.Chest(ChestLook.Closed), "lobby.treasureChest", new Vector2(x, 105)).onClick.AddListener(handler.OnTreasureChestBtnClicked);
-        SideButton(canvas, "AdQuest", UiArt.Get("item/video"), "lobby.adQuest", new Vector2(x, -90)).onClick.AddListener(handler.OnAdQuestbtnClicked);
-        VideoRewardButton(canvas, new Vector2(x, -300));
+        DailyBonusCard(canvas, handler, new Vector2(x, 265));
+        SideButton(canvas, "TreasureChest", UiArt.Chest(ChestLook.Closed), "lobby.treasureChest", new Vector2(x, 24)).onClick.AddListener(handler.OnTreasureChestBtnClicked);
+        SideButton(canvas, "AdQuest", UiArt.Get("item/video"), "lobby.adQuest", new Vector2(x, -182)).onClick.AddListener(handler.OnAdQuestbtnClicked);
+        VideoRewardButton(canvas, new Vector2(x, -398));
+    }
+
+    /// <summary>
+    /// The daily bonus card: the gift, then the ready word, or once the day is taken a tick on the
+    /// gift and a pill counting down to the next claim, like the prize wheel's.
+    /// </summary>
+    private static void DailyBonusCard(SceneObject canvas, MenuSceneHandler handler, Vector2 pos)
+    {
+        var button = SideButton(canvas, "DailyBonus", UiArt.Get("item/gift"), "lobby.dailyBonus", pos, new Vector2(200, 250));
+        button.onClick.AddListener(handler.DailyBonusClicked);
+        var card = button.sceneObject;
+        var gift = card.transform.Find("Icon")!.sceneObject;
+        gift.rectTransform!.anchoredPosition = new Vector2(0, 66);
+        var badge = card.AddComponent<DailyBonusCountdown>();
+
+        var ready = Ui.GoldTitle(card, "Ready", "Collect", 38, new Vector2(180, 62), new Vector2(0, -6));
+        ready.bestFit = true;
+        ready.minSize = 28;
+        PopupParts.Localize(ready, "common.collect");
+        badge.readyObj = ready.sceneObject;
+
+        var tick = Ui.Image(gift, "Claimed", UiArt.Get("item/check"), new Vector2(64, 64), new Vector2(34, -26));
+        tick.raycastTarget = false;
+        badge.claimedTick = tick.sceneObject;
+
+        var pill = Ui.Image(card, "NextBonus", UiArt.Get("panel/pill"), new Vector2(184, 62), new Vector2(0, -6));
+        pill.type = Image.Type.Sliced;
+        pill.raycastTarget = false;
+        var timer = Ui.GoldTitle(pill.sceneObject, "Countdown", "00:00:00", 38, new Vector2(172, 62), new Vector2(0, 1));
+        timer.bestFit = true;
+        timer.minSize = 28;
+        badge.countdownPill = pill.sceneObject;
+        badge.countdownText = timer;
+        tick.sceneObject.SetActive(false);
+        pill.sceneObject.SetActive(false);
     }
 
     private static void RightColumn(SceneObject canvas, MenuSceneHandler handler)

@@ -48,9 +48,10 @@ public static class DailyBonusTemplate
                 pos = new Vector2(280, -130);
                 size = new Vector2(530, 260);
             }
-            var (slot, price) = Slot(frame, i, pos, size);
+            var (slot, price, taken) = Slot(frame, i, pos, size);
             daily.daySlots[i] = slot;
             daily.dayWisePrice[i] = price;
+            daily.claimedMarks[i] = taken;
         }
 
         daily.collectButton = PopupParts.Button(frame, "Collect", UiColor.Green, "Collect", new Vector2(300, 108), new Vector2(0, -318));
@@ -70,8 +71,11 @@ public static class DailyBonusTemplate
         daily.coinsparent = Ui.Node(body, "Coins", new Vector2(10, 10));
     }
 
-    /// <summary>A day card: children day caption, number, coin, reward and (fifth) the coin burst.</summary>
-    private static (SceneObject slot, Text price) Slot(SceneObject parent, int index, Vector2 pos, Vector2 size)
+    /// <summary>
+    /// A day card: children day caption, number, coin, reward, (fifth) the coin burst and the
+    /// taken mark: the card dimmed with a tick over its coin, hidden until the day is claimed.
+    /// </summary>
+    private static (SceneObject slot, Text price, SceneObject taken) Slot(SceneObject parent, int index, Vector2 pos, Vector2 size)
     {
         bool last = index == DailyBonusManager.DayCount - 1;
         var card = Ui.Image(parent, "Day" + (index + 1), UiArt.DayCard(DayCardLook.Normal), size, pos,
@@ -100,9 +104,16 @@ public static class DailyBonusTemplate
         burst.coinPrefab = EffectTemplates.BurstCoin;
         burst.coinCount = 8;
 
+        var taken = Ui.Image(slot, "Claimed", UiArt.Get("panel/card"), size - new Vector2(20, 26), new Vector2(0, 4),
+            color: new Color(0.06f, 0.03f, 0.16f, 0.5f));
+        taken.type = Image.Type.Sliced;
+        taken.raycastTarget = false;
+        Ui.Image(taken.sceneObject, "Tick", UiArt.Get("item/check"), new Vector2(130, 130), new Vector2(0, 2)).raycastTarget = false;
+        taken.sceneObject.SetActive(false);
+
         var pulse = slot.AddComponent<PingPongAnim>();
         pulse.speed = 0.6f;
         pulse.enabled = false; // the current day pulses
-        return (slot, price);
+        return (slot, price, taken.sceneObject);
     }
 }

@@ -19,6 +19,8 @@ public class DailyBonusManager : Component
     public SceneObject? dailyBonusPopupPanel;
     public SceneObject?[] daySlots = new SceneObject?[DayCount];
     public Text?[] dayWisePrice = new Text?[DayCount];
+    /// <summary>Each slot's taken mark (a tick), shown on the days of the run already claimed.</summary>
+    public SceneObject?[] claimedMarks = new SceneObject?[DayCount];
     public Sprite? highlightedSprite;
     public Sprite? normalSprite;
     public Button? collectButton;
@@ -131,6 +133,17 @@ public class DailyBonusManager : Component
             var pulse = CurrentSlot()?.GetComponent<PingPongAnim>();
             if (pulse != null) pulse.enabled = true;
         }
+        MarkClaimedDays();
+    }
+
+    /// <summary>
+    /// Ticks the days of the current run that are taken: every slot before the current one (the
+    /// run only reaches a slot by claiming the ones before it) and the current one once claimed.
+    /// </summary>
+    public void MarkClaimedDays()
+    {
+        for (int i = 0; i < claimedMarks.Length; i++)
+            claimedMarks[i]?.SetActive(i < currentDayIndex || (i == currentDayIndex && alreadyClaimedTodayBonus));
     }
 
     public bool IsNewDay() => DaysSinceLastClaim() is not { } gap || gap >= 1;
@@ -263,6 +276,7 @@ public class DailyBonusManager : Component
             slot.transform.localScale = Vector3.One;
         }
         alreadyClaimedTodayBonus = true;
+        MarkClaimedDays();
         var burst = slot != null && slot.transform.childCount > 4 ? slot.transform.GetChild(4).sceneObject.GetComponent<CoinAnimationHandler>() : null;
         if (burst != null) burst.StartAnimation();
     }

@@ -51,6 +51,30 @@ public class DailyBonusTests
         Assert.Equal(!taken, Pulsing(daily, expected));
         for (int i = 0; i < 6; i++)
             Assert.Same(i == expected ? daily.highlightedSprite : daily.normalSprite, daily.daySlots[i]!.GetComponent<Image>()!.sprite);
+        // the days of the run already taken carry their tick
+        Assert.Equal(Enumerable.Range(0, 7).Select(i => i < expected || (i == expected && taken)), Ticked(daily));
+    }
+
+    private static IEnumerable<bool> Ticked(DailyBonusManager d) => d.claimedMarks.Select(m => m!.activeSelf).ToArray();
+
+    [Fact]
+    public void A_claim_ticks_its_day_beside_the_days_before_it_and_a_broken_run_clears_them()
+    {
+        using var b = new BonusHost();
+        Claimed(b, 1, 2);
+        b.Lobby();
+        b.Daily.ShowDailyBonusPopup();
+        b.Host.RunFor(0.6f);
+        Assert.Equal([true, true, true, false, false, false, false], Ticked(b.Daily));
+        b.Host.Click(b.Daily.collectButton!.sceneObject);
+        Assert.Equal([true, true, true, true, false, false, false], Ticked(b.Daily));
+        // the tick is the slot's sixth child: the coin burst keeps its place
+        Assert.NotNull(b.Daily.daySlots[3]!.transform.GetChild(4).sceneObject.GetComponent<CoinAnimationHandler>());
+
+        // two days later the run starts over with nothing ticked
+        b.Clock.Advance(TimeSpan.FromDays(2));
+        b.Lobby();
+        Assert.All(Ticked(b.Daily), Assert.False);
     }
 
     [Fact]
@@ -78,6 +102,7 @@ public class DailyBonusTests
         Assert.Equal(0, b.Daily.currentDayIndex);
         Assert.True(b.Daily.IsNewDay());
         Assert.True(b.E.Logged("cannot be read"));
+        Assert.All(Ticked(b.Daily), Assert.False);
     }
 
     [Fact]
