@@ -11,6 +11,55 @@ public static partial class UiArt
     private static void AddBackgrounds()
     {
         Add("bg/lobby", LobbyWidth, LobbyHeight, PaintLobby);
+        Add("bg/stage", 1200, 160, PaintStage);
+    }
+
+    /// <summary>
+    /// The lit stage the lobby's tiles stand on: an elliptical platform with a gold rim, a soft
+    /// pool of light on its top and a glow spilling onto the floor.
+    /// </summary>
+    private static void PaintStage(SKCanvas c, int w, int h)
+    {
+        float cx = w / 2f, k = w / 1200f;
+        // the glow it throws onto the floor
+        using (var spill = Radial(new SKPoint(cx, h * 0.62f), w * 0.5f, new[] { new SKColor(255, 140, 235, 120), new SKColor(200, 80, 255, 40), new SKColor(120, 40, 200, 0) }, new[] { 0f, 0.6f, 1f }))
+        {
+            c.Save();
+            c.Scale(1f, 0.16f, cx, h * 0.62f);
+            c.DrawCircle(cx, h * 0.62f, w * 0.5f, spill);
+            c.Restore();
+        }
+        // the platform's front: a band below the top ellipse
+        var top = new SKRect(60 * k, 18 * k, w - 60 * k, 92 * k);
+        var front = new SKRect(top.Left, top.MidY, top.Right, top.MidY + 56 * k);
+        using (var side = new SKPath())
+        {
+            side.AddRect(new SKRect(front.Left, front.Top, front.Right, front.Bottom - top.Height / 2f));
+            side.AddOval(new SKRect(front.Left, front.Bottom - top.Height, front.Right, front.Bottom));
+            using var fill = Vertical(front.Top, front.Bottom, C("#4A1890"), C("#240A58"), C("#12042E"));
+            c.DrawPath(side, fill);
+            using var rim = Stroke(C("#F5C542").WithAlpha(200), 3 * k);
+            c.DrawArc(new SKRect(front.Left, front.Bottom - top.Height, front.Right, front.Bottom), 0, 180, false, rim);
+        }
+        // lights along the front
+        for (int i = 0; i < 15; i++)
+        {
+            float t = (i + 0.5f) / 15f, a = MathF.PI * t;
+            float x = cx - MathF.Cos(a) * front.Width / 2f * 0.96f;
+            float y = front.Bottom - top.Height / 2f + MathF.Sin(a) * top.Height / 2f * 0.8f - 12 * k;
+            Glow(c, x, y, 9 * k, new SKColor(255, 226, 140, 220));
+        }
+        // the top face, lit from above
+        using (var face = Radial(new SKPoint(cx, top.MidY), top.Width / 2f, new[] { C("#B884FF"), C("#7A3ED8"), C("#3E168A") }, new[] { 0f, 0.55f, 1f }))
+        {
+            c.Save();
+            c.Scale(1f, top.Height / top.Width, cx, top.MidY);
+            c.DrawCircle(cx, top.MidY, top.Width / 2f, face);
+            c.Restore();
+        }
+        using (var edge = Stroke(C("#FFE08A"), 4 * k)) c.DrawOval(top, edge);
+        using (var shine = Stroke(new SKColor(255, 255, 255, 90), 2 * k))
+            c.DrawOval(new SKRect(top.Left + 14 * k, top.Top + 6 * k, top.Right - 14 * k, top.Bottom - 6 * k), shine);
     }
 
     /// <summary>A night-time casino hall: violet glow, art-deco fan, light beams, bokeh and a glossy floor.</summary>

@@ -52,6 +52,7 @@ public static partial class UiArt
         Add("fx/sparkle", 96, 96, PaintSparkle);
         Add("fx/glow", 256, 256, (c, w, h) => Glow(c, w / 2f, h / 2f, w / 2f, SKColors.White));
         Add("item/check", 128, 128, PaintCheck);
+        Add("item/page-dot", 48, 48, PaintPageDot);
         Add("item/cross", 128, 128, PaintCross);
     }
 
@@ -753,6 +754,13 @@ public static partial class UiArt
         float k = w / 128f;
         using var tick = Polyline(24 * k, new SKPoint(24 * k, 64 * k), new SKPoint(50 * k, 90 * k), new SKPoint(104 * k, 34 * k));
         Glossy(c, tick, new Gloss(C("#C8FF8A"), C("#4CCB1E"), C("#1F8A0C"), C("#0B4204")) { OutlineWidth = 4 * k, ShadowOffset = 4 * k, ShadowBlur = 3 * k, HighlightInset = 0.3f });
+    }
+
+    /// <summary>A light glossy bead; tinted per use (the shown page gold, the others dim).</summary>
+    private static void PaintPageDot(SKCanvas c, int w, int h)
+    {
+        using var dot = CirclePath(w / 2f, h / 2f - 2, w / 2f - 7);
+        Glossy(c, dot, new Gloss(C("#FFFFFF"), C("#E4E0F0"), C("#A8A0C0"), C("#2A0D4D")) { OutlineWidth = 3, ShadowOffset = 2, ShadowBlur = 2, EllipseHighlight = true, HighlightInset = 0.18f });
     }
 
     private static void PaintCross(SKCanvas c, int w, int h)

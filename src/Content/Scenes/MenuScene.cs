@@ -7,7 +7,7 @@ using Tovabell.Services;
 namespace Tovabell.Content.Scenes;
 
 /// <summary>
-/// The lobby: top bar, the nine machine tiles in a paged list with arrows, the bonus buttons
+/// The lobby: top bar, the nine machine tiles on a stage in a paged list with arrows and page dots, the bonus buttons
 /// down the left, the prize wheel, rating and sharing down the right, the settings panel under
 /// the gear, and every lobby popup. A start here passes through the boot scene first.
 /// </summary>
@@ -22,8 +22,12 @@ public static class MenuScene
     public static IReadOnlyList<global::Machines.MachineDefinition> Tiles => MachineCatalog.Lobby;
 
     public const int TilesPerPage = 3;
-    private const float Cell = 430f;
+    // The tiles are drawn a size up from their template, as wide as the room between the side columns allows.
+    private const float TileScale = 1.1f;
+    private const float Cell = 475f;
     private static readonly Vector2 ListSize = new(Cell * TilesPerPage, 600);
+    // Tiles, the stage under them and the pager below share the height between the banner and the foot.
+    private const float ListY = -5f, StageY = -272f, PagerY = -385f;
 
     public static void Build()
     {
@@ -65,7 +69,9 @@ public static class MenuScene
 
     private static SceneObject TileList(SceneObject canvas, SceneObject watchVideo)
     {
-        var list = Ui.Node(canvas, "Themes", ListSize, new Vector2(0, -45));
+        var stage = Ui.Image(canvas, "Stage", UiArt.Get("bg/stage"), new Vector2(1500, 200), new Vector2(0, StageY));
+        stage.raycastTarget = false;
+        var list = Ui.Node(canvas, "Themes", ListSize, new Vector2(0, ListY));
         var scroll = list.AddComponent<ScrollView>();
         scroll.vertical = false;
         scroll.inertia = false;
@@ -91,6 +97,7 @@ public static class MenuScene
             var t = tile.sceneObject.rectTransform!;
             t.anchorMin = t.anchorMax = new Vector2(0f, 0.5f);
             t.anchoredPosition = new Vector2(Cell * (i + 0.5f), 0f);
+            t.localScale = new Vector3(TileScale, TileScale, 1f);
         }
 
         var pager = list.AddComponent<ScrollViewNavigator>();
@@ -98,12 +105,30 @@ public static class MenuScene
         pager.totalItems = Tiles.Count;
         pager.itemsPerPage = TilesPerPage;
 
-        // The arrows sit in the gap between the tiles and the side columns.
-        var left = IconButton(canvas, "PreviousPage", UiIcon.ArrowLeft, UiColor.Purple, new Vector2(84, 84), new Vector2(-ListSize.X / 2f - 35, -45));
+        // Under the stage: the arrows either side of a dot for each page.
+        var left = IconButton(canvas, "PreviousPage", UiIcon.ArrowLeft, UiColor.Purple, new Vector2(84, 84), new Vector2(-190, PagerY));
         left.onClick.AddListener(pager.PreviousPage);
-        var right = IconButton(canvas, "NextPage", UiIcon.ArrowRight, UiColor.Purple, new Vector2(84, 84), new Vector2(ListSize.X / 2f + 35, -45));
+        var right = IconButton(canvas, "NextPage", UiIcon.ArrowRight, UiColor.Purple, new Vector2(84, 84), new Vector2(190, PagerY));
         right.onClick.AddListener(pager.NextPage);
+        PagerDots(canvas, pager);
         return content;
+    }
+
+    private static void PagerDots(SceneObject canvas, ScrollViewNavigator pager)
+    {
+        int pages = (Tiles.Count + TilesPerPage - 1) / TilesPerPage;
+        var row = Ui.Node(canvas, "PageDots", new Vector2(60 * pages, 60), new Vector2(0, PagerY));
+        var dots = row.AddComponent<PageDots>();
+        dots.navigator = pager;
+        dots.shownColor = Color.Hex("#FFD54A");
+        dots.otherColor = new Color(0.62f, 0.52f, 0.86f, 0.85f);
+        dots.dots = new Image?[pages];
+        for (int i = 0; i < pages; i++)
+        {
+            var dot = Ui.Image(row, "Dot" + (i + 1), UiArt.Get("item/page-dot"), new Vector2(34, 34), new Vector2(60 * (i - (pages - 1) / 2f), 0));
+            dot.raycastTarget = false;
+            dots.dots[i] = dot;
+        }
     }
 
     // The side columns' cards keep the 24 px safe margin at the screen's edges.
