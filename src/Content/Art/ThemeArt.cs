@@ -99,8 +99,29 @@ public static class ThemeArt
         using (var pp = Vertical(plate.Top, plate.Bottom, new SKColor(0, 0, 0, 40), new SKColor(0, 0, 0, 200)))
             c.DrawRect(plate, pp);
         c.Restore();
-        Title(c, t.Title, cx, plate.MidY + 4, inner.Width - 24, 40);
+        Title(c, t.Title, cx, plate.MidY + 4, TitleWidth);
     }
+
+    // Every tile's name at one size: on one line where it fits the plate, else split at a space onto two.
+    private const float TitleSize = 31f, TitleLineAdvance = 0.96f;
+    private const float TitleWidth = Width - 2 * 21 - 24;
+
+    /// <summary>The name's lines at the shared size: the whole name, or its two halves split at the space that keeps both shortest.</summary>
+    private static string[] TitleLines(string text, SKFont font, float maxWidth)
+    {
+        if (font.MeasureText(text) <= maxWidth) return [text];
+        string[] best = [text];
+        float bestWidth = font.MeasureText(text);
+        for (int i = text.IndexOf(' '); i > 0; i = text.IndexOf(' ', i + 1))
+        {
+            string a = text[..i], b = text[(i + 1)..];
+            float widest = Math.Max(font.MeasureText(a), font.MeasureText(b));
+            if (widest < bestWidth) (best, bestWidth) = ([a, b], widest);
+        }
+        return best;
+    }
+
+    private static SKFont TitleFont(float size) => new(GameFonts.Title?.Typeface ?? SKTypeface.Default, size) { Embolden = false };
 
     private static void Rays(SKCanvas c, float cx, float cy, float len, SKColor color)
     {
@@ -115,16 +136,23 @@ public static class ThemeArt
         }
     }
 
-    /// <summary>Gold title text with a dark outline, shrunk to fit the width.</summary>
-    private static void Title(SKCanvas c, string text, float cx, float baselineMid, float maxWidth, float size)
+    /// <summary>Gold title text with a dark outline at the tiles' shared size, on one or two lines centred on the plate.</summary>
+    private static void Title(SKCanvas c, string text, float cx, float mid, float maxWidth)
     {
-        var face = GameFonts.Title?.Typeface ?? SKTypeface.Default;
-        using var font = new SKFont(face, size) { Embolden = false };
-        float width = font.MeasureText(text);
-        if (width > maxWidth) font.Size = size * maxWidth / width;
+        using var font = TitleFont(TitleSize);
+        var lines = TitleLines(text, font, maxWidth);
+        // a name too long even for two lines shrinks rather than leave the plate
+        float widest = lines.Max(l => font.MeasureText(l));
+        if (widest > maxWidth) font.Size *= maxWidth / widest;
         var metrics = font.Metrics;
-        float y = baselineMid - (metrics.Ascent + metrics.Descent) / 2f;
-        using var path = font.GetTextPath(text, new SKPoint(cx - font.MeasureText(text) / 2f, y));
+        float advance = font.Size * TitleLineAdvance;
+        using var path = new SKPath();
+        for (int i = 0; i < lines.Length; i++)
+        {
+            float y = mid + (i - (lines.Length - 1) / 2f) * advance - (metrics.Ascent + metrics.Descent) / 2f;
+            using var line = font.GetTextPath(lines[i], new SKPoint(cx - font.MeasureText(lines[i]) / 2f, y));
+            path.AddPath(line);
+        }
         using (var shadow = Blurred(new SKColor(0, 0, 0, 160), 2))
         {
             c.Save();

@@ -60,6 +60,9 @@ public static class MenuScene
         handler.themesContent = TileList(canvas, watchVideo);
         LeftColumn(canvas, handler);
         RightColumn(canvas, handler);
+        // the side cards' captions share one size in each language
+        canvas.AddComponent<SharedCaptionSize>().captions = SideCards
+            .Select(n => canvas.transform.Find(n)!.Find("Label")!.sceneObject.GetComponent<Text>()).ToArray();
         handler.settingsPopup = SettingsPanel(canvas, handler);
         var gear = IconButton(topBar, "Settings", UiIcon.Settings, UiColor.Blue, new Vector2(84, 84), new Vector2(872, -6));
         gear.onClick.AddListener(handler.ToggleSettings);
@@ -131,6 +134,9 @@ public static class MenuScene
         }
     }
 
+    /// <summary>The cards down both sides, each with its caption under the picture.</summary>
+    public static readonly string[] SideCards = ["DailyBonus", "TreasureChest", "AdQuest", "FreeCoins", "PrizeWheel", "Rate", "Share", "Language"];
+
     // The side columns' cards keep the 24 px safe margin at the screen's edges.
     private const float ColumnX = 822f;
 
@@ -155,6 +161,10 @@ public static class MenuScene
         var gift = card.transform.Find("Icon")!.sceneObject;
         gift.rectTransform!.anchoredPosition = new Vector2(0, 66);
         var badge = card.AddComponent<DailyBonusCountdown>();
+        // the taller card leaves its caption room for two lines of the tallest scripts
+        var caption = card.transform.Find("Label")!.sceneObject.rectTransform!;
+        caption.sizeDelta = new Vector2(194, 86);
+        caption.anchoredPosition = new Vector2(0, -79);
 
         var ready = Ui.GoldTitle(card, "Ready", "Collect", 38, new Vector2(180, 62), new Vector2(0, -6));
         ready.bestFit = true;
@@ -184,11 +194,11 @@ public static class MenuScene
         var wheel = SideButton(canvas, "PrizeWheel", null, "lobby.prizeWheel", new Vector2(x, 240), new Vector2(200, 290));
         wheel.onClick.AddListener(handler.OnSpinWheelBtnClicked);
         var w = wheel.sceneObject;
-        var glow = Ui.Image(w, "Ready", UiArt.Get("fx/glow"), new Vector2(230, 230), new Vector2(0, 46), color: new Color(1f, 0.85f, 0.4f, 0.9f));
+        var glow = Ui.Image(w, "Ready", UiArt.Get("fx/glow"), new Vector2(220, 220), new Vector2(0, 56), color: new Color(1f, 0.85f, 0.4f, 0.9f));
         glow.raycastTarget = false;
         glow.transform.SetSiblingIndex(1);
         handler.readytoSpinObj = glow.sceneObject;
-        var disc = Ui.Image(w, "Wheel", UiArt.Wheel(8), new Vector2(150, 150), new Vector2(0, 56));
+        var disc = Ui.Image(w, "Wheel", UiArt.Wheel(8), new Vector2(140, 140), new Vector2(0, 64));
         disc.raycastTarget = false;
         Ui.Image(disc.sceneObject, "Hub", UiArt.Get("wheel/hub"), new Vector2(44, 44)).raycastTarget = false;
         Ui.Image(w, "Pointer", UiArt.Get("wheel/pointer"), new Vector2(34, 44), new Vector2(0, 138)).raycastTarget = false;
@@ -196,11 +206,11 @@ public static class MenuScene
         spin.uiImage = disc;
         handler.spinImage = spin;
         // The countdown pill sits between the wheel and the caption, clear of both.
-        var clock = Ui.Image(w, "NextSpin", UiArt.Get("panel/pill"), new Vector2(176, 62), new Vector2(0, -50));
+        var clock = Ui.Image(w, "NextSpin", UiArt.Get("panel/pill"), new Vector2(176, 54), new Vector2(0, -36));
         clock.type = Image.Type.Sliced;
         clock.raycastTarget = false;
         handler.nextSpinObj = clock.sceneObject;
-        var timer = Ui.GoldTitle(w, "SpinTimer", "SPIN", 38, new Vector2(168, 62), new Vector2(0, -49));
+        var timer = Ui.GoldTitle(w, "SpinTimer", "SPIN", 36, new Vector2(168, 54), new Vector2(0, -35));
         timer.bestFit = true;
         timer.minSize = 28;
         handler.spinTimerText = timer;
@@ -220,7 +230,7 @@ public static class MenuScene
         if (picture != null)
             Ui.Image(card.sceneObject, "Icon", picture, new Vector2(88, 88), new Vector2(0, 38), color: iconColor).raycastTarget = false;
         // Room for two lines: a long name wraps rather than shrinking below the smallest size.
-        var caption = Ui.Label(card.sceneObject, "Label", wordId, 30, new Vector2(s.X - 16, 74), new Vector2(0, -s.Y / 2f + 40), font: GameFonts.Title);
+        var caption = Ui.Label(card.sceneObject, "Label", wordId, 30, new Vector2(s.X - 6, 74), new Vector2(0, -s.Y / 2f + 40), font: GameFonts.Title);
         caption.outlineWidth = 3f;
         caption.outlineColor = Color.Hex("#2A0D4D");
         caption.bestFit = true;
@@ -247,7 +257,7 @@ public static class MenuScene
         var amount = Ui.GoldTitle(card.sceneObject, "Amount", "", 38, new Vector2(180, 48), new Vector2(0, -4));
         amount.bestFit = true;
         amount.minSize = 28;
-        var caption = Ui.Label(card.sceneObject, "Label", "Watch Video", 30, new Vector2(184, 70), new Vector2(0, -60), font: GameFonts.Title);
+        var caption = Ui.Label(card.sceneObject, "Label", "Watch Video", 30, new Vector2(194, 74), new Vector2(0, -61), font: GameFonts.Title);
         caption.outlineWidth = 3f;
         caption.outlineColor = Color.Hex("#2A0D4D");
         caption.bestFit = true;

@@ -85,6 +85,6 @@ public static class AdQuestTemplate
         var amount = Ui.GoldTitle(card.sceneObject, "Coins", BetManager.FormatNumber(m.coins), 42, new Vector2(210, 54), new Vector2(0, -42));
         amount.bestFit = true;
         amount.minSize = 20;
-        return PopupParts.LocalizedButton(card.sceneObject, "Claim", UiColor.Gold, "common.claim", new Vector2(200, 80), new Vector2(0, -104), 34);
+        return PopupParts.LocalizedButton(card.sceneObject, "Claim", UiColor.Gold, "common.claim", new Vector2(224, 80), new Vector2(0, -104), 34);
     }
 }

@@ -65,17 +65,17 @@ public static class PrizeWheelTemplate
         wheel.wheelPiecePrefab = Piece;
         wheel.wheelPieces = DefaultPieces();
 
-        var spin = PopupParts.Button(frame, "Spin", UiColor.Green, "Free Spin", new Vector2(320, 116), new Vector2(0, -380), 48);
+        var spin = PopupParts.Button(frame, "Spin", UiColor.Green, "Free Spin", new Vector2(380, 116), new Vector2(0, -380), 48);
         spin.sceneObject.transform.Find("Label")!.sceneObject.AddComponent<LocalizedText>().wordID = "wheel.freeSpin";
         spin.onClick.AddListener(wheel.Spin);
         page.spinBtn = spin;
 
-        var extra = PopupParts.Button(frame, "ExtraSpin", UiColor.Orange, "Extra Spin", new Vector2(320, 116), new Vector2(0, -380), 44);
+        var extra = PopupParts.Button(frame, "ExtraSpin", UiColor.Orange, "Extra Spin", new Vector2(380, 116), new Vector2(0, -380), 44);
         var extraLabel = extra.sceneObject.transform.Find("Label")!.sceneObject;
         extraLabel.rectTransform!.anchoredPosition = new Vector2(34, 6);
-        extraLabel.rectTransform.sizeDelta = new Vector2(220, 92);
+        extraLabel.rectTransform.sizeDelta = new Vector2(270, 92);
         extraLabel.AddComponent<LocalizedText>().wordID = "wheel.extraSpin";
-        Ui.Image(extra.sceneObject, "Video", UiArt.Get("item/video"), new Vector2(72, 72), new Vector2(-112, 6)).raycastTarget = false;
+        Ui.Image(extra.sceneObject, "Video", UiArt.Get("item/video"), new Vector2(72, 72), new Vector2(-140, 6)).raycastTarget = false;
         extra.onClick.AddListener(page.OnResetSpinPressed);
         extra.sceneObject.SetActive(false);
         page.resetSpinBtn = extra;

@@ -69,7 +69,7 @@ public static class ThemeTileTemplate
             caption.bestFit = true;
             caption.minSize = 20;
             PopupParts.Localize(caption, "lobby.unlocksAtLevel");
-            var badge = Ui.Image(lockObj, "LevelBadge", UiArt.Get("item/level-badge"), new Vector2(124, 124), new Vector2(0, -100));
+            var badge = Ui.Image(lockObj, "LevelBadge", UiArt.Get("item/level-badge"), new Vector2(116, 116), new Vector2(0, -88));
             badge.raycastTarget = false;
             var number = Ui.GoldTitle(badge.sceneObject, "Level", "", 50, new Vector2(110, 64), new Vector2(-6, -2));
             button.levelNumberText = number;

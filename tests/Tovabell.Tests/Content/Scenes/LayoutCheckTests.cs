@@ -59,6 +59,8 @@ public class LayoutCheckTests
 
         using var lobby = new LobbyHost();
         Settings.SetString(Localization.SettingsKey, language);
+        // the boot picks the language by the game's own stored number
+        Settings.SetInt(ChangeLanguages.LanguageNumberKey, Localization.IndexOf(language));
         lobby.Returning();
         lobby.Open(ads: true);
         if (screen != MenuScene.Name)
