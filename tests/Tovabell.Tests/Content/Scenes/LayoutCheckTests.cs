@@ -51,9 +51,11 @@ public class LayoutCheckTests
             using var host = new HeadlessHost();
             Tovabell.Content.GameContent.Register();
             Settings.SetString(Localization.SettingsKey, language);
+            Settings.SetInt(ChangeLanguages.LanguageNumberKey, Localization.IndexOf(language));
             host.Load(InitScene.Name);
             host.RunFor(1.5f);
             found.AddRange(LayoutCheck.Inspect(screen, language));
+            Assert.Equal(language, Localization.current.code);
             return found;
         }
 
@@ -76,6 +78,8 @@ public class LayoutCheckTests
             lobby.Host.RunFor(5f);
         }
         found.AddRange(LayoutCheck.Inspect(screen, language));
+        // a screen read in another language than the one named would hide that language's faults
+        Assert.Equal(language, Localization.current.code);
 
         // Each popup the scene carries, opened alone over it.
         foreach (var popup in Popups())
