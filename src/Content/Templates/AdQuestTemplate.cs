@@ -28,12 +28,13 @@ public static class AdQuestTemplate
 
         PopupParts.Frame(body, new Vector2(1140, 680)).rectTransform!.anchoredPosition = new Vector2(0, -30);
         PopupParts.Localize(PopupParts.Ribbon(body, "Ad Quest", 640, new Vector2(0, 322), UiColor.Purple), "lobby.adQuest");
-        var info = Ui.Label(body, "Info", "Watch videos to win rewards", 30, new Vector2(900, 40), new Vector2(0, 186), font: GameFonts.Title, color: Soft);
+        // the subtitle sits below the frame's gold divider, clear of it
+        var info = Ui.Label(body, "Info", "Watch videos to win rewards", 30, new Vector2(900, 40), new Vector2(0, 156), font: GameFonts.Title, color: Soft);
         info.bestFit = true;
         info.minSize = 28;
         PopupParts.Localize(info, "adQuest.info");
 
-        var barFrame = Ui.Image(body, "Bar", UiArt.Get("bar/frame"), new Vector2(900, 64), new Vector2(-40, 130));
+        var barFrame = Ui.Image(body, "Bar", UiArt.Get("bar/frame"), new Vector2(900, 64), new Vector2(-40, 102));
         barFrame.type = Image.Type.Sliced;
         barFrame.raycastTarget = false;
         var fill = Ui.Image(barFrame.sceneObject, "Fill", UiArt.BarFill(UiColor.Purple), new Vector2(876, 44));
@@ -44,30 +45,30 @@ public static class AdQuestTemplate
         count.outlineWidth = 3f;
         count.outlineColor = Color.Hex("#2A0A4A");
         quest.progressText = count;
-        Ui.Image(body, "VideoIcon", UiArt.Get("item/video"), new Vector2(90, 90), new Vector2(470, 132)).raycastTarget = false;
+        Ui.Image(body, "VideoIcon", UiArt.Get("item/video"), new Vector2(90, 90), new Vector2(470, 104)).raycastTarget = false;
 
         var buttons = new Button[4];
         for (int i = 0; i < AdQuestProgress.Milestones.Length; i++)
-            buttons[i] = MilestoneCard(body, AdQuestProgress.Milestones[i], new Vector2(-405 + i * 270, -60));
+            buttons[i] = MilestoneCard(body, AdQuestProgress.Milestones[i], new Vector2(-405 + i * 270, -80));
         quest.collectButton5 = buttons[0];
         quest.collectButton10 = buttons[1];
         quest.collectButton15 = buttons[2];
         quest.collectButton20 = buttons[3];
 
-        var watch = PopupParts.LocalizedButton(body, "WatchVideo", UiColor.Green, "common.watchVideo", new Vector2(400, 110), new Vector2(0, -275), 40);
+        var watch = PopupParts.LocalizedButton(body, "WatchVideo", UiColor.Green, "common.watchVideo", new Vector2(400, 110), new Vector2(0, -283), 40);
         var label = watch.sceneObject.transform.Find("Label")!.sceneObject.rectTransform!;
         label.anchoredPosition = new Vector2(30, 6);
         label.sizeDelta = new Vector2(300, 76);
         Ui.Image(watch.sceneObject, "Video", UiArt.Get("item/video"), new Vector2(66, 66), new Vector2(-142, 6)).raycastTarget = false;
         quest.watchAdButton = watch;
 
-        var cooldown = PopupParts.TimerPill(body, "Cooldown", new Vector2(200, 64), new Vector2(330, -275));
+        var cooldown = PopupParts.TimerPill(body, "Cooldown", new Vector2(200, 64), new Vector2(330, -283));
         quest.timerObj = cooldown.sceneObject.parentObject;
         quest.cooldownText = cooldown;
         quest.timerObj!.SetActive(false);
 
         // a round start-over arrow: reads the same in every language; blue, so it is not taken for a second close
-        quest.resetAdsButton = Ui.Image(body, "Reset", UiArt.IconButton(UiIcon.Back, UiColor.Blue), new Vector2(96, 96), new Vector2(-420, -275))
+        quest.resetAdsButton = Ui.Image(body, "Reset", UiArt.IconButton(UiIcon.Back, UiColor.Blue), new Vector2(96, 96), new Vector2(-420, -283))
             .sceneObject.AddComponent<Button>();
         quest.closeBtn = PopupParts.Close(body, new Vector2(550, 282), 90);
     }
