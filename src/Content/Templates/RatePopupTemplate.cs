@@ -35,7 +35,10 @@ public static class RatePopupTemplate
         PopupParts.Blocker(holder);
         // taller than its contents need, so the frame's divider runs above the stars
         var body = Body(holder, new Vector2(560, 480));
-        PopupParts.Localize(PopupParts.Ribbon(body, "Enjoying the game?", 540, new Vector2(0, 216), UiColor.Purple, 40), "rate.title");
+        // a long question stays on the ribbon's one line, shrinking rather than wrapping below its band
+        var title = PopupParts.Ribbon(body, "Enjoying the game?", 600, new Vector2(0, 216), UiColor.Purple, 40);
+        title.wrap = false;
+        PopupParts.Localize(title, "rate.title");
 
         rate.starImages = new Image[5];
         for (int i = 0; i < 5; i++)
@@ -65,7 +68,7 @@ public static class RatePopupTemplate
         var submit = PopupParts.Button(body, "Submit", UiColor.Green, "Submit", new Vector2(260, 92), new Vector2(0, -156), 42);
         PopupParts.Localize(PopupParts.Caption(submit), "common.submit");
         submit.onClick.AddListener(rate.OnSubmitClicked);
-        PopupParts.Close(body, new Vector2(252, 188), 80).onClick.AddListener(() => holder.SetActive(false));
+        PopupParts.Close(body, new Vector2(268, 196), 80).onClick.AddListener(() => holder.SetActive(false));
 
         rate.feedbackPopup = BuildFeedback(root);
     }
