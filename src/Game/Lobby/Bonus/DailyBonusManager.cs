@@ -169,7 +169,16 @@ public class DailyBonusManager : Component
         HighlightCurrentDay();
     }
 
-    public void ShowPopupOnDBClicked() => ShowPanel();
+    public void ShowPopupOnDBClicked()
+    {
+        // past midnight in a lobby left open, the lobby's card already shows the bonus ready: so does the calendar
+        if (alreadyClaimedTodayBonus && IsNewDay())
+        {
+            ShowDailyBonusPopup();
+            return;
+        }
+        ShowPanel();
+    }
 
     public void CollectReward()
     {

@@ -272,6 +272,31 @@ public class DailyBonusTests
     }
 
     [Fact]
+    public void A_lobby_left_open_past_midnight_offers_the_next_day_from_the_lobby_button_too()
+    {
+        using var b = new BonusHost();
+        b.Clock.UtcNow = new DateTime(2026, 3, 2, 23, 0, 0, DateTimeKind.Utc);
+        b.Lobby();
+        b.Daily.CollectReward();
+        b.Host.RunFor(2.1f);
+        // the same day the button shows the day taken
+        b.Daily.ShowPopupOnDBClicked();
+        Assert.True(b.PanelShown);
+        Assert.False(b.Daily.collectButton!.sceneObject.activeSelf);
+        b.Daily.ClosePopup();
+
+        b.Clock.Advance(TimeSpan.FromHours(2));
+        b.Daily.ShowPopupOnDBClicked();
+        Assert.True(b.PanelShown);
+        Assert.Equal(1, b.Daily.currentDayIndex);
+        Assert.True(b.Daily.collectButton.sceneObject.activeSelf);
+        Assert.False(b.Daily.get2XButton!.sceneObject.activeSelf);
+        Assert.Equal([true, false, false, false, false, false, false], Ticked(b.Daily));
+        b.Daily.CollectReward();
+        Assert.Equal(Start + Reward(0) + Reward(1), b.Balance);
+    }
+
+    [Fact]
     public void A_lobby_left_open_past_midnight_offers_the_next_day_on_focus()
     {
         using var b = new BonusHost();
