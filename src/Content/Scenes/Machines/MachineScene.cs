@@ -470,10 +470,11 @@ public static partial class MachineScene
         PopupParts.Rays(body, 900, new Vector2(0, 40), new Color(0.55f, 0.95f, 1f, 0.5f));
         PopupParts.Frame(body, new Vector2(700, 560));
         PopupParts.Ribbon(body, "FREE SPINS", 640, new Vector2(0, 250), UiColor.Purple);
-        Ui.Label(body, "YouWon", "YOU WON", 48, new Vector2(500, 60), new Vector2(0, 158), font: GameFonts.Title, color: Color.Hex("#FFF3C0"));
-        var number = PopupParts.Title(body, "Count", "0", 160, new Vector2(0, 8), "#E8FFFF", "#3CC8FF", "#0A2A6A");
+        // under the panel's header line, not on it
+        Ui.Label(body, "YouWon", "YOU WON", 46, new Vector2(500, 56), new Vector2(0, 144), font: GameFonts.Title, color: Color.Hex("#FFF3C0"));
+        var number = PopupParts.Title(body, "Count", "0", 160, new Vector2(0, 4), "#E8FFFF", "#3CC8FF", "#0A2A6A");
         manager.popupText = number;
-        Ui.Label(body, "Spins", "FREE SPINS", 46, new Vector2(500, 60), new Vector2(0, -138), font: GameFonts.Title, color: Color.Hex("#FFF3C0"));
+        Ui.Label(body, "Spins", "FREE SPINS", 46, new Vector2(500, 60), new Vector2(0, -142), font: GameFonts.Title, color: Color.Hex("#FFF3C0"));
         var start = PopupParts.Button(body, "StartFreeSpins", UiColor.Green, "START", new Vector2(300, 110), new Vector2(0, -232));
         start.onClick.AddListener(() => root.SetActive(false));
         root.SetActive(false);
