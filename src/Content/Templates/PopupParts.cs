@@ -55,7 +55,8 @@ internal static class PopupParts
         var ribbon = Ui.Image(parent, "Ribbon", UiArt.Ribbon(color), new Vector2(width, width * 192f / 600f), pos);
         ribbon.type = Image.Type.Sliced;
         ribbon.raycastTarget = false;
-        var label = Ui.GoldTitle(ribbon.sceneObject, "Title", text, fontSize, new Vector2(width - 180, 90), new Vector2(0, 14));
+        // centred between the band's two gold stripes, which sit above the art's middle (the tails hang below)
+        var label = Ui.GoldTitle(ribbon.sceneObject, "Title", text, fontSize, new Vector2(width - 180, 90), new Vector2(0, width * 0.048f));
         label.bestFit = true;
         label.minSize = 28;
         return label;

@@ -57,10 +57,11 @@ public static class WinPopupTemplate
         Ui.Image(doubleButton.sceneObject, "Video", UiArt.Get("item/video"), new Vector2(70, 70), new Vector2(-62, 6)).raycastTarget = false;
         popup.doubleRewardButton = doubleButton;
 
-        var stars = Ui.Node(body, "Stars", new Vector2(420, 140), new Vector2(0, 248));
-        Ui.Image(stars, "Left", UiArt.Star(), new Vector2(84, 84), new Vector2(-112, -14)).raycastTarget = false;
-        Ui.Image(stars, "Middle", UiArt.Star(), new Vector2(112, 112), new Vector2(0, 8)).raycastTarget = false;
-        Ui.Image(stars, "Right", UiArt.Star(), new Vector2(84, 84), new Vector2(112, -14)).raycastTarget = false;
+        // the stars stand on the ribbon's top edge, clear of its title
+        var stars = Ui.Node(body, "Stars", new Vector2(420, 140), new Vector2(0, 268));
+        Ui.Image(stars, "Left", UiArt.Star(), new Vector2(84, 84), new Vector2(-120, -4)).raycastTarget = false;
+        Ui.Image(stars, "Middle", UiArt.Star(), new Vector2(112, 112), new Vector2(0, 14)).raycastTarget = false;
+        Ui.Image(stars, "Right", UiArt.Star(), new Vector2(84, 84), new Vector2(120, -4)).raycastTarget = false;
 
         popup.popup = body;
         popup.frame = frame;

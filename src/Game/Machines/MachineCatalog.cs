@@ -72,8 +72,9 @@ public static class MachineCatalog
         table = "machines/egypt", music = a => a.egyptBGM, events = MachineEvents.For("EGYPTIAN"),
         tile = new(SlotTheme.Egypt, popupNumber: 7, unlockLevel: 26),
         parts = MachineParts.Of<EgyptTheme.SlotManager, EgyptTheme.ReelRotation, EgyptTheme.SlotSymbolScript, EgyptTheme.SpinButtonHandler>(),
-        // the count labels sit under their symbols; the count starts before the countdown counts the spin
-        features = new[] { FeaturePart.SpecialSymbolCountAt(new System.Numerics.Vector3(0, -50, 0)), FeaturePart.SpinAdCountdown },
+        // the count labels sit at the disc's upper right, clear of the symbol's painted name and of the
+        // cell above; the count starts before the countdown counts the spin
+        features = new[] { FeaturePart.SpecialSymbolCountAt(new System.Numerics.Vector3(45, 38, 0)), FeaturePart.SpinAdCountdown },
     };
 
     public static readonly MachineDefinition Zeus = new()

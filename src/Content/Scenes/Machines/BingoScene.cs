@@ -143,10 +143,12 @@ public static class BingoScene
         var banner = Ui.Image(parts.popupCanvas, "BingoCountBanner", UiArt.Get("panel/pill"), new Vector2(460, 120), boardCentre);
         banner.type = Image.Type.Sliced;
         banner.raycastTarget = false;
-        var caption = Ui.Label(banner.sceneObject, "Caption", "BINGO WIN", 28, new Vector2(300, 36), new Vector2(0, 76), font: GameFonts.Title, color: Color.Hex("#FFF3C0"));
+        // the caption inside the banner, before the count: above it, it lay on the values of the cells there
+        var caption = Ui.Label(banner.sceneObject, "Caption", "BINGO WIN", 28, new Vector2(150, 80), new Vector2(-140, 0), font: GameFonts.Title, color: Color.Hex("#FFF3C0"));
+        caption.wrap = true;
         caption.outlineWidth = 3;
         caption.outlineColor = Color.Hex("#3A1400");
-        var count = Ui.GoldTitle(banner.sceneObject, "Count", "0", 70, new Vector2(400, 100), new Vector2(0, 2));
+        var count = Ui.GoldTitle(banner.sceneObject, "Count", "0", 70, new Vector2(270, 100), new Vector2(70, 2));
         count.bestFit = true;
         count.minSize = 30;
         banner.sceneObject.SetActive(false);

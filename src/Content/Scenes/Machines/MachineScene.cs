@@ -343,11 +343,14 @@ public static partial class MachineScene
         float h = layout.bottomBarHeight;
 
         // bet −/value/+ on the left, the spin button in the middle, max bet on the right
-        float betX = portrait ? -320 : -520;
+        float betX = portrait ? -320 : -460;
         var betPanel = Ui.Image(bar, "Bet", UiArt.Get("panel/pill"), new Vector2(250, 104), new Vector2(betX, -h * 0.06f));
         betPanel.type = Image.Type.Sliced;
         betPanel.raycastTarget = false;
-        var caption = Ui.Label(bar, "BetCaption", "TOTAL BET", 30, new Vector2(300, 40), new Vector2(betX, h * 0.06f + 62), font: GameFonts.Title, color: Color.Hex("#FFE9B0"));
+        // The landscape bar is too low for a caption over the bet under its gold rim: it goes beside it.
+        var caption = portrait
+            ? Ui.Label(bar, "BetCaption", "TOTAL BET", 30, new Vector2(300, 40), new Vector2(betX, h * 0.06f + 62), font: GameFonts.Title, color: Color.Hex("#FFE9B0"))
+            : Ui.Label(bar, "BetCaption", "TOTAL BET", 30, new Vector2(200, 40), new Vector2(betX - 300, -h * 0.06f), font: GameFonts.Title, color: Color.Hex("#FFE9B0"));
         caption.outlineWidth = 2.5f;
         caption.outlineColor = Color.Hex("#3A1400");
         var betText = Ui.GoldTitle(betPanel.sceneObject, "BetValue", "2K", 50, new Vector2(150, 80), new Vector2(0, 2));
@@ -367,12 +370,13 @@ public static partial class MachineScene
         float spinSize = portrait ? 270 : 180;
         var spinImage = Ui.Image(bar, "SpinButton", UiArt.RoundButton(UiColor.Gold), new Vector2(spinSize, spinSize), new Vector2(portrait ? 40 : 0, portrait ? 14 : 18));
         var spin = spinImage.sceneObject.AddComponent<Button>();
-        var spinLabel = Ui.Label(spinImage.sceneObject, "Label", "SPIN", spinSize * 0.26f, new Vector2(spinSize * 0.9f, spinSize * 0.4f), new Vector2(0, spinSize * (portrait ? 0.06f : 0.1f)), font: GameFonts.Title);
+        var spinLabel = Ui.Label(spinImage.sceneObject, "Label", "SPIN", spinSize * 0.26f, new Vector2(spinSize * 0.9f, spinSize * 0.4f), new Vector2(0, spinSize * (portrait ? 0.06f : 0.17f)), font: GameFonts.Title);
         spinLabel.outlineWidth = spinSize * 0.025f;
         spinLabel.outlineColor = Color.Hex("#6B2E00");
-        // Never below the smallest size: on the smaller landscape button it takes two lines.
+        // Never below the smallest size: on the smaller landscape button it takes two lines, raised
+        // so the second stays inside the circle where it narrows.
         var hold = Ui.Label(spinImage.sceneObject, "HoldForAuto", "HOLD FOR AUTO", portrait ? 30 : 28,
-            new Vector2(spinSize * 0.92f, portrait ? 42 : 66), new Vector2(0, -spinSize * (portrait ? 0.2f : 0.26f)), font: GameFonts.Title, color: Color.Hex("#FFF4D0"));
+            new Vector2(spinSize * 0.92f, portrait ? 42 : 66), new Vector2(0, -spinSize * (portrait ? 0.2f : 0.19f)), font: GameFonts.Title, color: Color.Hex("#FFF4D0"));
         hold.wrap = !portrait;
         hold.lineSpacing = 0.85f;
         hold.outlineWidth = 2.5f;
@@ -466,10 +470,11 @@ public static partial class MachineScene
         PopupParts.Rays(body, 900, new Vector2(0, 40), new Color(0.55f, 0.95f, 1f, 0.5f));
         PopupParts.Frame(body, new Vector2(700, 560));
         PopupParts.Ribbon(body, "FREE SPINS", 640, new Vector2(0, 250), UiColor.Purple);
-        Ui.Label(body, "YouWon", "YOU WON", 48, new Vector2(500, 60), new Vector2(0, 158), font: GameFonts.Title, color: Color.Hex("#FFF3C0"));
-        var number = PopupParts.Title(body, "Count", "0", 160, new Vector2(0, 8), "#E8FFFF", "#3CC8FF", "#0A2A6A");
+        // under the panel's header line, not on it
+        Ui.Label(body, "YouWon", "YOU WON", 46, new Vector2(500, 56), new Vector2(0, 144), font: GameFonts.Title, color: Color.Hex("#FFF3C0"));
+        var number = PopupParts.Title(body, "Count", "0", 160, new Vector2(0, 4), "#E8FFFF", "#3CC8FF", "#0A2A6A");
         manager.popupText = number;
-        Ui.Label(body, "Spins", "FREE SPINS", 46, new Vector2(500, 60), new Vector2(0, -138), font: GameFonts.Title, color: Color.Hex("#FFF3C0"));
+        Ui.Label(body, "Spins", "FREE SPINS", 46, new Vector2(500, 60), new Vector2(0, -142), font: GameFonts.Title, color: Color.Hex("#FFF3C0"));
         var start = PopupParts.Button(body, "StartFreeSpins", UiColor.Green, "START", new Vector2(300, 110), new Vector2(0, -232));
         start.onClick.AddListener(() => root.SetActive(false));
         root.SetActive(false);

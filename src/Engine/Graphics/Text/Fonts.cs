@@ -17,6 +17,7 @@ public static class Fonts
     private static readonly List<FontFace> Fallbacks = new();
     private static readonly Dictionary<int, FontFace?> SystemMatches = new();
     private static readonly Dictionary<string, FontFace> SystemFaces = new(StringComparer.Ordinal);
+    private static readonly HashSet<int> MissingTold = new();
     private static string? _firstName;
     private static FontFace? _systemDefault;
 
@@ -160,9 +161,23 @@ public static class Fonts
     {
         foreach (var f in chain)
             if (f.HasGlyph(cp)) return f;
-        if (useSystem && !IsInvisible(cp) && SystemFace(cp) is { } sys) return sys;
+        if (IsInvisible(cp)) return chain[0];
+        var sys = useSystem ? SystemFace(cp) : null;
+        WarnMissing(cp, sys);
         // Nobody has it: the primary draws its "missing glyph" box.
-        return chain[0];
+        return sys ?? chain[0];
+    }
+
+    // Text is laid out again whenever it changes, so a missing glyph is told once, not on every layout.
+    private static void WarnMissing(int cp, FontFace? sys)
+    {
+        lock (Gate)
+        {
+            if (!MissingTold.Add(cp)) return;
+        }
+        var what = $"U+{cp:X4} '{char.ConvertFromUtf32(cp)}'";
+        if (sys != null) Log.Warning($"Fonts: no bundled font has {what}; drawing it with the system's {sys.Name}.");
+        else Log.Warning($"Fonts: no font has {what}; it shows as a box.");
     }
 
     // Marks, joiners and selectors must be shaped with their base character's font or they

@@ -106,10 +106,17 @@ public sealed partial class SlotManager
         var txt = label.GetComponent<Text>() ?? label.GetComponentInChildren<Text>();
         if (txt != null) txt.text = text;
         var target = bingoCountBannerTxt.transform.position;
+        var colour = txt?.color ?? Color.white;
+        var size = label.transform.localScale;
         float t = 0;
         while (t < 0.5f)
         {
-            if (label.Exists()) label.transform.position = from + (target - from) * Math.Clamp(t / 0.5f, 0f, 1f);
+            float k = Math.Clamp(t / 0.5f, 0f, 1f);
+            if (label.Exists()) label.transform.position = from + (target - from) * k;
+            // it shrinks and fades over the last stretch, taken in by the count instead of lying on it
+            float fade = Math.Clamp((1f - k) / 0.4f, 0f, 1f);
+            if (txt.Exists()) txt.color = colour.WithAlpha(colour.a * fade);
+            if (label.Exists()) label.transform.localScale = size * (0.4f + 0.6f * fade);
             yield return null;
             t += Time.deltaTime;
         }

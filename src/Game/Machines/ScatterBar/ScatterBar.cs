@@ -237,7 +237,7 @@ public sealed class ScatterBar : MachineFeature
 
     private void ShowTarget()
     {
-        if (currentTargetTxt.Exists()) currentTargetTxt.text = currentTarget.ToString(CultureInfo.InvariantCulture);
+        if (currentTargetTxt.Exists()) currentTargetTxt.text = currentTarget.ToString("N0", CultureInfo.InvariantCulture);
     }
 
     /// <summary>A 64-bit amount stored as digits; an older int value is still read.</summary>

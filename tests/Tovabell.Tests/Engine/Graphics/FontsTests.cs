@@ -134,4 +134,31 @@ public sealed class FontsTests
             Fonts.UseSystemFallback = system;
         }
     }
+
+    [Fact]
+    public void A_code_point_no_font_has_is_logged_once_however_often_it_is_drawn()
+    {
+        // a private-use code point no font here carries; it is used by this test alone
+        const int cp = 0x10FFFD;
+        var quicksand = RepoFiles.LoadFont("Quicksand-Bold.ttf");
+        var style = new TextStyle { Font = quicksand, Size = 40 };
+        using var log = Log.Capture();
+        bool system = Fonts.UseSystemFallback;
+        try
+        {
+            Fonts.UseSystemFallback = false;
+            for (int frame = 0; frame < 3; frame++)
+            {
+                var run = Assert.Single(Fonts.SplitRuns("a" + char.ConvertFromUtf32(cp), quicksand));
+                Assert.Same(quicksand, run.Face);
+                TextRasterizer.Render("a" + char.ConvertFromUtf32(cp), style, 120, 80, out _);
+            }
+        }
+        finally
+        {
+            Fonts.UseSystemFallback = system;
+        }
+        var told = log.Entries.Where(e => e.Level == LogLevel.Warning && e.Text.Contains("U+10FFFD")).ToList();
+        Assert.Single(told);
+    }
 }

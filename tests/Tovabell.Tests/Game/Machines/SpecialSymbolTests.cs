@@ -246,7 +246,7 @@ public class SpecialSymbolTests : IDisposable
     }
 
     [Fact]
-    public void The_egyptian_machine_counts_down_to_its_ad_and_puts_its_labels_under_the_symbols()
+    public void The_egyptian_machine_counts_down_to_its_ad_and_puts_its_labels_clear_of_the_symbols_names()
     {
         var m = Open("EgyptTheme");
         var levels = m.Eco.Levels;
@@ -255,9 +255,13 @@ public class SpecialSymbolTests : IDisposable
         Show(m, 0, (2, 1));
         var label = Feature.specialSymbolUIs.Single();
         var symbol = m.Machine.reels[2].GetVisibleSymbolObject(1)!;
-        // straight under its symbol, where the undersea machine's sit up and to the right
-        Assert.Equal(symbol.transform.position.X, label.transform.position.X, 1);
-        Assert.True(Feature.labelOffset.Y < 0);
+        // the disc's name is painted across its lower half: the badge sits up and to the right,
+        // inside the cell so it covers nothing of the symbols around it
+        var to = label.transform.position - symbol.transform.position;
+        Assert.True(to.X > 0 && to.Y > 0, $"badge at {to} from its symbol");
+        var at = Feature.labelOffset;
+        float half = Tovabell.Content.Scenes.Machines.MachineLayout.For(ScreenOrientation.LandscapeRight, 4).cell / 2f, radius = label.rectTransform!.sizeDelta.X / 2f;
+        Assert.True(at.Y - radius >= 0 && at.Y + radius <= half, $"badge at {at}, radius {radius}, in a cell of half {half}");
         m.Host.RunUntil(() => !Feature.specialCountingInProgress, 2f);
         m.Host.RunFor(0.6f);
         m.Spin();

@@ -199,6 +199,48 @@ public class LocalizationTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Codes))]
+    public void EveryCharacter_IsInTheLanguagesOwnFace_InBothWeights(string code)
+    {
+        // A character missing from the Japanese cut would still draw from the Chinese or Korean one
+        // further down the chain, in the wrong Han form or weight; texts must stay in the face picked.
+        using var h = new L10nHost();
+        var lang = L10n.Languages[L10n.IndexOf(code)];
+        var texts = L10n.Table(code).Values.Append("0123456789 +-×:/!?.,%").ToList();
+        bool system = Fonts.UseSystemFallback;
+        Fonts.UseSystemFallback = false;
+        try
+        {
+            foreach (var (own, weight) in new[] { (GameFonts.Body!, "regular"), (GameFonts.Title!, "bold"), (GameFonts.BodyBold!, "bold") })
+            {
+                var picked = L10n.FontFor(lang, own);
+                foreach (var text in texts)
+                foreach (var run in Fonts.SplitRuns(text, picked ?? own))
+                {
+                    var piece = text.Substring(run.Start, run.Length);
+                    for (int i = 0; i < piece.Length; i += char.IsSurrogatePair(piece, i) ? 2 : 1)
+                    {
+                        int cp = char.ConvertToUtf32(piece, i);
+                        if (char.IsWhiteSpace((char)cp) || IsMarkOrJoiner(cp)) continue;
+                        Assert.True(run.Face.HasGlyph(cp), $"U+{cp:X4} in \"{text}\" ({code}, {weight}) has no glyph in {FaceLabel(run.Face)}");
+                        if (picked != null)
+                            Assert.True(ReferenceEquals(run.Face, picked),
+                                $"'{char.ConvertFromUtf32(cp)}' in \"{text}\" ({code}, {weight}) is drawn by {FaceLabel(run.Face)}, not {FaceLabel(picked)}");
+                    }
+                }
+            }
+            if (L10n.FontFor(lang) != null)
+                Assert.NotSame(L10n.FontFor(lang, GameFonts.Body), L10n.FontFor(lang, GameFonts.Title));
+        }
+        finally
+        {
+            Fonts.UseSystemFallback = system;
+        }
+    }
+
+    private static string FaceLabel(FontFace face) => string.IsNullOrEmpty(face.Path) ? face.Name : System.IO.Path.GetFileName(face.Path);
+
     private static bool IsMarkOrJoiner(int cp) => cp is 0x200C or 0x200D ||
         System.Globalization.CharUnicodeInfo.GetUnicodeCategory(cp) is System.Globalization.UnicodeCategory.NonSpacingMark;
 

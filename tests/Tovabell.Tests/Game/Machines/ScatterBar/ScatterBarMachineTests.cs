@@ -90,7 +90,7 @@ public class ScatterBarMachineTests : IDisposable
         Assert.Equal(0f, bar.scatterBarFillAmount);
         // the next target is the level's at the claim
         Assert.Equal(200_000, bar.currentTarget);
-        Assert.Equal("200000", bar.currentTargetTxt!.text);
+        Assert.Equal("200,000", bar.currentTargetTxt!.text);
         Assert.False(Settings.HasKey(Bar.HeldClaimKey));
         m.Host.RunFor(1.2f);
         Assert.False(m.Shown("ScatterBarFullPopup"));
