@@ -108,7 +108,9 @@ public static partial class MachineScene
             Log.Warning($"The {definition.name} machine is not in this build; no scene is registered for it.");
             return;
         }
-        SceneManager.Register(definition.sceneName, () => parts.BuildWith(SceneBuilder.Instance, definition), definition.orientation);
+        // opened from the lobby, its art is painted on worker threads before it shows
+        SceneManager.Register(definition.sceneName, () => parts.BuildWith(SceneBuilder.Instance, definition), definition.orientation,
+            () => SlotArt.Prepare(definition.art));
     }
 
     private sealed class SceneBuilder : IMachineSceneBuilder
