@@ -14,8 +14,8 @@ public static class GameContent
     private static int _prewarmed;
 
     /// <summary>
-    /// Paints the lobby's art and tiles, makes the sounds, then paints the machines' art on worker threads while the boot page waits, so
-    /// the lobby opens without a stall. Runs once per process.
+    /// Paints the lobby's art and tiles and makes the sounds on worker threads while the boot page waits, so the lobby opens without a
+    /// stall; a machine's art is painted when the machine opens. Runs once per process.
     /// </summary>
     public static void PrewarmInBackground()
     {
@@ -29,7 +29,6 @@ public static class GameContent
                 await Art.UiArt.Prewarm(Art.UiArt.Names).ConfigureAwait(false);
                 await ThemeArt.Prewarm().ConfigureAwait(false);
                 await Audio.GameSounds.Prepare().ConfigureAwait(false);
-                await SlotArt.Prewarm().ConfigureAwait(false);
                 CompileAhead();
             }
             catch (Exception ex)
@@ -74,6 +73,7 @@ public static class GameContent
         Tovabell.Services.Localization.LoadTables(TextResources.Load);
         ThemeArt.Register();
         SlotArt.Register();
+        SlotArt.ReleaseOnSceneChange();
         SceneManager.Register(InitScene.Name, InitScene.Build, ScreenOrientation.LandscapeRight);
         SceneManager.Register(MenuScene.Name, MenuScene.Build, ScreenOrientation.LandscapeRight);
         SceneManager.Register(DevScenes.Showcase, DevScenes.BuildShowcase, ScreenOrientation.LandscapeRight);

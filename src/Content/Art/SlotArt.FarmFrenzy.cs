@@ -22,29 +22,29 @@ public static partial class SlotArt
     };
 
     /// <summary>The coin that flies to the board and lies in a filled cell.</summary>
-    public static Sprite BingoCoin() => Painter.Get("slots/FarmFrenzy/bingo/coin", 128, 128, (c, _, _) => { c.Scale(0.5f); FarmCoin(c, Mid, Mid, 112); });
+    public static Sprite BingoCoin() => InUse(FarmKey, Painter.Get("slots/FarmFrenzy/bingo/coin", 128, 128, (c, _, _) => { c.Scale(0.5f); FarmCoin(c, Mid, Mid, 112); }));
 
     /// <summary>An empty board cell: a straw-coloured well with a soft rim.</summary>
-    public static Sprite BingoCellBack() => Painter.Get("slots/FarmFrenzy/bingo/cell", 128, 128, (c, _, _) =>
+    public static Sprite BingoCellBack() => InUse(FarmKey, Painter.Get("slots/FarmFrenzy/bingo/cell", 128, 128, (c, _, _) =>
     {
         using var well = RoundRectPath(new SKRect(6, 6, 122, 122), 20);
         Glossy(c, well, new Gloss(C("#FFF4C8"), C("#E8C878"), C("#7A4A12")) { OutlineWidth = 5, ShadowOffset = 3, ShadowBlur = 3, HighlightDepth = 0.3f });
-    });
+    }));
 
     /// <summary>The glow round a cell of a line being paid.</summary>
-    public static Sprite BingoGlow() => Painter.Get("slots/FarmFrenzy/bingo/glow", 128, 128, (c, _, _) =>
+    public static Sprite BingoGlow() => InUse(FarmKey, Painter.Get("slots/FarmFrenzy/bingo/glow", 128, 128, (c, _, _) =>
     {
         Glow(c, 64, 64, 64, C("#FFF27A").WithAlpha(230));
         using var ring = RoundStroke(C("#FFF8C0"), 7);
         c.DrawRoundRect(new SKRect(8, 8, 120, 120), 20, 20, ring);
-    });
+    }));
 
     /// <summary>The "BINGO!" picture of the payout.</summary>
-    public static Sprite BingoWord() => Painter.Get("slots/FarmFrenzy/bingo/word", 1024, 320, (c, w, h) =>
+    public static Sprite BingoWord() => InUse(FarmKey, Painter.Get("slots/FarmFrenzy/bingo/word", 1024, 320, (c, w, h) =>
     {
         Glow(c, w / 2f, h / 2f, w * 0.45f, C("#FFE27A").WithAlpha(160));
         Word(c, "BINGO!", w / 2f, h / 2f + 10, 230, w - 60, C("#FFFBE0"), C("#FFB21A"), C("#6A1E00"), 0.12f);
-    });
+    }));
 
     private static void FarmCoin(SKCanvas c, float cx, float cy, float r)
     {

@@ -62,7 +62,11 @@ public static partial class SlotArt
     /// <summary>Pay symbols first, then "WILD" and "FREESPIN", then "SPECIALSYMBOL" and the jackpot tiers where the machine has them.</summary>
     public static IReadOnlyList<string> SymbolNames(string machine)
     {
-        if (!TryMachine(machine, "symbol names", out var m)) return Array.Empty<string>();
+        return TryMachine(machine, "symbol names", out var m) ? NamesOf(m) : Array.Empty<string>();
+    }
+
+    private static IReadOnlyList<string> NamesOf(Machine m)
+    {
         var names = m.Pays.Select(p => p.Name).Concat(new[] { "WILD", "FREESPIN" });
         if (m.Special != null) names = names.Append(SpecialSymbol);
         return (m.Jackpots ? names.Concat(JackpotTiers) : names).ToArray();
@@ -143,17 +147,18 @@ public static partial class SlotArt
     /// </summary>
     public static void Register()
     {
-        var paints = new List<Func<Sprite>>();
-        // Only registered here: the machines' art is painted behind the boot's loading bar, once
-        // the window shows (Prewarm), or when first used.
-        void Add(string path, Func<Sprite> load)
-        {
-            SpriteResources.Register(path, load);
-            paints.Add(load);
-        }
+        var all = new Dictionary<string, Func<Sprite>[]>(StringComparer.Ordinal);
+        // Only registered here: a machine's art is painted while the machine opens (Prepare), or
+        // when first used.
         foreach (var machine in Machines)
         {
             var m = machine;
+            var paints = new List<Func<Sprite>>();
+            void Add(string path, Func<Sprite> load)
+            {
+                SpriteResources.Register(path, load);
+                paints.Add(load);
+            }
             foreach (var s in SymbolNames(m))
             {
                 var name = s;
@@ -164,30 +169,35 @@ public static partial class SlotArt
             Add(PathOf(m, "Logo"), () => Logo(m));
             Add(PathOf(m, "TopBar"), () => TopBar(m));
             Add(PathOf(m, "BottomBar"), () => BottomBar(m));
-            if (!Table[m].Jackpots) continue;
-            foreach (var t in JackpotTiers)
-            {
-                var tier = t;
-                Add(PathOf(m, "JackpotBarFrame_" + tier), () => JackpotBarFrame(m, tier));
-                Add(PathOf(m, "JackpotBarFill_" + tier), () => JackpotBarFill(m, tier));
-                Add(PathOf(m, "FlyIcon_" + tier), () => FlyIcon(m, tier));
-            }
+            if (Table[m].Jackpots)
+                foreach (var t in JackpotTiers)
+                {
+                    var tier = t;
+                    Add(PathOf(m, "JackpotBarFrame_" + tier), () => JackpotBarFrame(m, tier));
+                    Add(PathOf(m, "JackpotBarFill_" + tier), () => JackpotBarFill(m, tier));
+                    Add(PathOf(m, "FlyIcon_" + tier), () => FlyIcon(m, tier));
+                }
+            paints.AddRange(ExtraArt(m));
+            all[m] = paints.ToArray();
         }
-        lock (PaintList)
+        lock (PaintLists)
         {
-            PaintList.Clear();
-            PaintList.AddRange(paints);
+            PaintLists.Clear();
+            foreach (var (m, paints) in all) PaintLists[m] = paints;
         }
     }
 
-    private static readonly List<Func<Sprite>> PaintList = new();
+    private static readonly Dictionary<string, Func<Sprite>[]> PaintLists = new(StringComparer.Ordinal);
 
-    /// <summary>Paints every machine's art on worker threads (after <see cref="Register"/>).</summary>
-    public static Task Prewarm()
+    /// <summary>
+    /// Paints one machine's art on worker threads and sends it to the GPU ahead of use (after
+    /// <see cref="Register"/>); an unknown machine prepares nothing.
+    /// </summary>
+    public static Task Prepare(string machine)
     {
-        Func<Sprite>[] paints;
-        lock (PaintList) paints = PaintList.ToArray();
-        return Painter.Prewarm(paints);
+        Func<Sprite>[]? paints;
+        lock (PaintLists) PaintLists.TryGetValue(machine ?? "", out paints);
+        return paints == null ? Task.CompletedTask : Painter.Prewarm(paints);
     }
 
     // ---- lookups ----
@@ -196,16 +206,24 @@ public static partial class SlotArt
 
     private static bool TryMachine(string machine, string what, out Machine m)
     {
-        if (Table.TryGetValue(machine ?? "", out m!)) return true;
+        if (Table.TryGetValue(machine ?? "", out m!))
+        {
+            MarkInUse(m.Key);
+            return true;
+        }
         WarnOnce("machine|" + machine, $"SlotArt: no machine \"{machine}\" (asked for its {what}); showing a placeholder.");
         return false;
     }
 
     private static Machine MachineOrFallback(string machine, string what)
     {
-        if (Table.TryGetValue(machine ?? "", out var m)) return m;
-        WarnOnce($"machine|{machine}|{what}", $"SlotArt: no machine \"{machine}\" (asked for its {what}); showing the 777 machine's.");
-        return Table["Jackpot777"];
+        if (!Table.TryGetValue(machine ?? "", out var m))
+        {
+            WarnOnce($"machine|{machine}|{what}", $"SlotArt: no machine \"{machine}\" (asked for its {what}); showing the 777 machine's.");
+            m = Table["Jackpot777"];
+        }
+        MarkInUse(m.Key);
+        return m;
     }
 
     private static bool TryTier(string tier, string what)

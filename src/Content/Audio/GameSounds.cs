@@ -181,12 +181,15 @@ public static class GameSounds
         {
             try
             {
-                var bytes = File.ReadAllBytes(file);
-                int count = bytes.Length >= 8 ? BitConverter.ToInt32(bytes, 4) : -1;
-                if (bytes.AsSpan(0, Math.Min(4, bytes.Length)).SequenceEqual(Magic) && count >= 0 && bytes.Length == 8 + 4L * count)
+                // read straight into the samples: no second copy of a song on the heap
+                using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+                Span<byte> head = stackalloc byte[8];
+                int got = stream.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+                int count = got == head.Length ? BitConverter.ToInt32(head[4..]) : -1;
+                if (got == head.Length && head[..4].SequenceEqual(Magic) && count >= 0 && stream.Length == 8 + 4L * count)
                 {
                     var kept = new float[count];
-                    Buffer.BlockCopy(bytes, 8, kept, 0, count * 4);
+                    stream.ReadExactly(System.Runtime.InteropServices.MemoryMarshal.AsBytes(kept.AsSpan()));
                     return kept;
                 }
                 Log.Warning($"The kept sound '{file}' is damaged; making it again.");

@@ -90,6 +90,9 @@ public sealed class EngineWorld : IDisposable
 
     public bool isCurrent => ReferenceEquals(Current, this);
 
+    /// <summary>Whether <see cref="Dispose"/> has run (the world is no longer used).</summary>
+    public bool isDisposed => _disposed;
+
     /// <summary>Per-world state of a module outside the engine core (services, game singletons).</summary>
     public T Get<T>() where T : class, new()
     {

@@ -61,6 +61,13 @@ public static class SceneManager
         remove => S.sceneLoaded -= value;
     }
 
+    /// <summary>Raised when a scene's objects are gone, before the next scene is built.</summary>
+    public static event Action<SceneInfo>? SceneUnloaded
+    {
+        add => S.sceneUnloaded += value;
+        remove => S.sceneUnloaded -= value;
+    }
+
     /// <summary>Registers a scene; build indices follow the order of registration.</summary>
     public static SceneInfo Register(string name, Action build, ScreenOrientation? orientation = null, Func<Task>? prepare = null)
     {
@@ -100,6 +107,12 @@ public static class SceneManager
     }
 
     public static bool isLoadPending => S.pending != null;
+
+    /// <summary>Whether a scene started with <see cref="LoadSceneAsync"/> has yet to show.</summary>
+    public static bool isLoadingInBackground => S.background.Count > 0;
+
+    /// <summary>Finishes when the preparation of every scene loading in the background has (for waiting on it).</summary>
+    public static Task BackgroundPreparation() => Task.WhenAll(S.background.Select(op => op.prepared).ToArray());
 
     /// <summary>
     /// Starts loading a scene by build index in the background; null (logged) for an unknown index.
@@ -142,6 +155,11 @@ public static class SceneManager
         if (scene.orientation is { } o) Screen.orientation = o;
         Screen.ApplyPendingOrientation();
         Runtime.UnloadSceneObjects();
+        if (S.activeScene is { } left)
+        {
+            try { S.sceneUnloaded?.Invoke(left); }
+            catch (Exception ex) { Log.Exception(ex, "scene unloaded listener"); }
+        }
         S.activeScene = scene;
         using (Runtime.BeginBuild())
         {
@@ -161,6 +179,7 @@ internal sealed class SceneState
     internal SceneInfo? pending;
     internal SceneInfo? activeScene;
     internal Action<SceneInfo>? sceneLoaded;
+    internal Action<SceneInfo>? sceneUnloaded;
     internal readonly List<SceneLoadOperation> background = new();
 
     internal void ProcessPending()

@@ -25,6 +25,23 @@ public static class Painter
     /// <summary>Drops a cached sprite so its next use paints it afresh (tests that need a first use).</summary>
     public static void Forget(string key) => Cache.TryRemove(key, out _);
 
+    /// <summary>
+    /// Drops every cached sprite whose key starts with <paramref name="keyPrefix"/> and frees its
+    /// GPU copy, so art no scene shows stops holding memory (painted again when next used).
+    /// Returns how many went.
+    /// </summary>
+    public static int Release(string keyPrefix)
+    {
+        int released = 0;
+        foreach (var key in Cache.Keys)
+        {
+            if (!key.StartsWith(keyPrefix, StringComparison.Ordinal) || !Cache.TryRemove(key, out var lazy)) continue;
+            released++;
+            if (lazy.IsValueCreated) lazy.Value.texture.ReleaseGpu();
+        }
+        return released;
+    }
+
     /// <summary>Runs the given paint calls on the thread pool (results land in the cache).</summary>
     public static Task Prewarm(params Func<Sprite>[] paints)
         => Task.Run(() => Parallel.ForEach(paints, Workers, p =>

@@ -64,7 +64,9 @@ public static class UIRenderer
     /// <summary>Adds every visible canvas graphic to the list.</summary>
     public static void Build(DrawList list)
     {
-        foreach (var canvas in RootCanvases())
+        var roots = RootCanvases();
+        TextsAhead.Paint(roots);
+        foreach (var canvas in roots)
             Walk(canvas.sceneObject, list, 1f);
         foreach (var o in Overlays.ToArray())
         {

@@ -64,7 +64,6 @@ public class ThemeUnlockPopup : Component
             SceneManager.LoadScene(targetSceneName);
             return;
         }
-        Screen.orientation = orientaion;
-        SceneManager.LoadScene(targetSceneName);
+        ThemeButton.Load(targetSceneName, orientaion);
     }
 }

@@ -108,7 +108,26 @@ public static partial class MachineScene
             Log.Warning($"The {definition.name} machine is not in this build; no scene is registered for it.");
             return;
         }
-        SceneManager.Register(definition.sceneName, () => parts.BuildWith(SceneBuilder.Instance, definition), definition.orientation);
+        // opened from the lobby, its art is painted on worker threads before it shows
+        SceneManager.Register(definition.sceneName, () => parts.BuildWith(SceneBuilder.Instance, definition), definition.orientation,
+            () => Task.WhenAll(SlotArt.Prepare(definition.art), Task.Run(() => ReadTableAhead(definition.table))));
+    }
+
+    /// <summary>
+    /// Reads the machine's table once on a worker and drops it: the reader's first use of the
+    /// table's types costs tens of milliseconds, which the build's own read then does not pay.
+    /// </summary>
+    private static void ReadTableAhead(string table)
+    {
+        try
+        {
+            if (TextResources.Load(table) is { } text) Json.FromJson<MachineData>(text);
+        }
+        catch (Exception ex)
+        {
+            // the build reads the table again and reports what is wrong with it
+            Log.Info($"Reading the machine table \"{table}\" ahead failed: {ex.Message}");
+        }
     }
 
     private sealed class SceneBuilder : IMachineSceneBuilder

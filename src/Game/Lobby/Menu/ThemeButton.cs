@@ -72,12 +72,28 @@ public class ThemeButton : Component
         return false;
     }
 
-    /// <summary>Turns the screen and loads the machine's scene.</summary>
+    /// <summary>
+    /// Loads the machine's scene in its orientation. A scene that prepares its art first loads in
+    /// the background: the lobby stays until the art is ready, and a second tap meanwhile is ignored.
+    /// </summary>
     internal static void Open(MachineDefinition machine)
     {
-        Screen.orientation = machine.orientation;
         Log.Info("Scene name::" + machine.sceneName);
-        SceneManager.LoadScene(machine.sceneName);
+        Load(machine.sceneName, machine.orientation);
+    }
+
+    internal static void Load(string sceneName, ScreenOrientation orientation)
+    {
+        var scene = SceneManager.GetScene(sceneName);
+        if (scene?.prepare == null)
+        {
+            Screen.orientation = orientation;
+            SceneManager.LoadScene(sceneName);
+            return;
+        }
+        if (SceneManager.isLoadingInBackground) return;
+        // the window turns when the scene shows, not while the lobby still does
+        SceneManager.LoadSceneAsync(scene.buildIndex)!.completed += _ => Screen.orientation = orientation;
     }
 
     public void CheckThemeUnlock()

@@ -29,6 +29,8 @@ public class FromTheLobbyTests
 
         new SceneObject("Tile").AddComponent<ThemeButton>().OpenTheme(theme);
         var scene = ThemeButton.Of(theme).sceneName;
+        // the machine's art is painted on worker threads before its scene shows
+        await SceneManager.BackgroundPreparation().WaitAsync(TimeSpan.FromSeconds(120));
         host.RunUntil(() => SceneManager.activeScene?.name == scene, 2f, scene);
         host.Step();
         Assert.Equal(ScreenOrientation.Portrait, Screen.orientation);

@@ -132,6 +132,32 @@ public class ThemeButtonTests
     }
 
     [Fact]
+    public void A_machine_that_prepares_its_art_opens_once_it_is_ready_and_a_second_tap_meanwhile_is_ignored()
+    {
+        using var l = new LobbyHost();
+        l.Returning();
+        l.Open(level: 20);
+        var art = new TaskCompletionSource();
+        int builds = 0;
+        SceneManager.Register("NeonTheme", () => { builds++; new SceneObject("Machine"); }, ScreenOrientation.Portrait, () => art.Task);
+        var neon = l.Tile("Neon");
+        l.Host.Click(neon.thisButton!.sceneObject);
+        l.Host.RunFor(0.5f);
+        l.Host.Click(neon.thisButton!.sceneObject);
+        l.Host.RunFor(0.5f);
+        // the lobby stays, as it is, while the art is painted
+        Assert.Equal("MenuScene", SceneManager.activeScene?.name);
+        Assert.Equal(ScreenOrientation.LandscapeRight, Screen.orientation);
+
+        art.SetResult();
+        l.Host.Step();
+        Assert.Equal("NeonTheme", SceneManager.activeScene?.name);
+        Assert.Equal(ScreenOrientation.Portrait, Screen.orientation);
+        l.Host.RunFor(0.5f);
+        Assert.Equal(1, builds);
+    }
+
+    [Fact]
     public void Popup_names_follow_the_machine_numbers_and_ignore_unknown_ones()
     {
         using var l = new LobbyHost();

@@ -155,12 +155,14 @@ public sealed class JackpotLobbyTests
     [Theory]
     [InlineData("Pirates", "PiratesTheme", "CLICKED_ON_PIRATES_THEME")]
     [InlineData("Chinese", "ChineseTheme", "CLICKED_ON_CHINESE_THEME")]
-    public void The_lobby_tile_opens_the_machine_in_landscape_with_its_bars(string tile, string scene, string clicked)
+    public async Task The_lobby_tile_opens_the_machine_in_landscape_with_its_bars(string tile, string scene, string clicked)
     {
         using var l = new Lobby.Menu.LobbyHost();
         l.Returning();
         l.Open(level: 15);
         l.Host.Click(l.Tile(tile).thisButton!.sceneObject);
+        // the machine's art is painted on worker threads before its scene shows
+        await SceneManager.BackgroundPreparation().WaitAsync(TimeSpan.FromSeconds(120));
         l.Host.Step();
         Assert.Equal(scene, SceneManager.activeScene?.name);
         Assert.Equal(ScreenOrientation.LandscapeRight, Screen.orientation);

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Tovabell.Engine;
+
+namespace Tovabell.Tests.Engine.UI;
+
+/// <summary>Labels that come into view together are painted on workers before the draw, to the same pixels.</summary>
+public sealed class TextsAheadTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    // a canvas in screen pixels, so a label's texture is its rect and its style is its own
+    private static List<Text> Labels(int count)
+    {
+        var canvas = UiKit.PixelCanvas();
+        var labels = new List<Text>();
+        for (int i = 0; i < count; i++)
+        {
+            var t = UiKit.Node(canvas, "Label" + i, new Vector2(220 + 10 * i, 48), new Vector2(0, 200 - 60 * i)).AddComponent<Text>();
+            t.text = i % 2 == 0 ? $"Label {i}: 1,250,000" : "Collect ✓ now";
+            t.fontSize = 24 + 2 * i;
+            t.outlineWidth = i % 3;
+            t.bestFit = i == 3;
+            labels.Add(t);
+        }
+        return labels;
+    }
+
+    // the labels' textures in draw order
+    private List<Texture> Drawn() => _host.Render().Commands.Select(c => c.Texture).Where(t => t.Name == "text").Distinct().ToList();
+
+    private static byte[] PaintedNow(Text t, Texture shown) => TextRasterizer.Render(t.text, t.StyleAt(1f), shown.Width, shown.Height, out _);
+
+    [Fact]
+    public void Labels_shown_together_are_painted_ahead_to_what_the_draw_would_paint()
+    {
+        var labels = Labels(6);
+        _host.Step();
+        TextsAhead.Paint(UIRenderer.RootCanvases());
+        Assert.All(labels, t => Assert.True(t.hasPixelsAhead, t.name));
+
+        var drawn = Drawn();
+        Assert.Equal(labels.Count, drawn.Count);
+        for (int i = 0; i < labels.Count; i++)
+            Assert.Equal(PaintedNow(labels[i], drawn[i]), drawn[i].Pixels);
+        Assert.All(labels, t => Assert.False(t.hasPixelsAhead, t.name));
+
+        // nothing new in view: the next frames paint nothing ahead
+        TextsAhead.Paint(UIRenderer.RootCanvases());
+        Assert.All(labels, t => Assert.False(t.hasPixelsAhead, t.name));
+    }
+
+    [Fact]
+    public void A_label_changed_after_its_paint_ahead_shows_its_new_text_and_a_hidden_one_is_not_painted()
+    {
+        var labels = Labels(5);
+        labels[4].sceneObject.SetActive(false);
+        _host.Step();
+        TextsAhead.Paint(UIRenderer.RootCanvases());
+        Assert.False(labels[4].hasPixelsAhead);
+        labels[1].text = "Changed meanwhile";
+        labels[2].fontSize = 40;
+
+        var drawn = Drawn();
+        Assert.Equal(4, drawn.Count);
+        for (int i = 0; i < 4; i++)
+            Assert.Equal(PaintedNow(labels[i], drawn[i]), drawn[i].Pixels);
+    }
+}
