@@ -69,25 +69,31 @@ public sealed class RaylibPlatform : IPlatform
     private uint _vao, _vbo;
     private int _vboVertices;
     private bool _batchingFailed;
+    // The part of the window being drawn (window pixels, top-left), when not all of it is.
+    private (int X, int Y, int Width, int Height)? _only;
     // The first command worth drawing this frame (the ones under a covering quad are not).
     private int _drawFrom = -1;
 
-    // What the window shows, to tell a frame that would draw the same from one that changed.
-    private Vertex[] _shownVertices = [];
-    private int _shownVertexCount = -1;
-    private DrawCommand[] _shownCommands = [];
-    private int _shownCommandCount;
-    private Color _shownClear;
-    private int _framesSinceDrawn;
-    private bool _uploaded;
+    // What the window shows, to draw only the part of the screen a frame changes.
+    private readonly FrameDamage _damage = new();
+    private GlxSubBuffer? _subBuffer;
+    private int _framesSinceWhole;
     private double _lastPresent;
 
-    // An unchanged screen is still drawn this often, so a window that was covered and shown
-    // again is repaired soon.
-    private const int RedrawUnchangedEveryFrames = 30;
+    // The whole screen is still drawn this often, so a window that was covered and shown again
+    // is repaired soon.
+    private const int RedrawWholeEveryFrames = 30;
+    // Above this share of the screen a frame is drawn and presented whole.
+    private const float PartialShareLimit = 0.6f;
 
     /// <summary>Frames not drawn because nothing on screen had changed.</summary>
     public long SkippedFrames { get; private set; }
+
+    /// <summary>Frames of which only the changed part was drawn and presented.</summary>
+    public long PartialFrames { get; private set; }
+
+    /// <summary>Test seam: draw only the changed part of a frame when the window can present a part (on by default).</summary>
+    internal bool PartialRedraw { get; set; } = true;
 
     /// <summary>GL draw calls of the last frame drawn (batched runs, plus the clear).</summary>
     public int DrawCalls { get; private set; }
@@ -187,6 +193,7 @@ public sealed class RaylibPlatform : IPlatform
         _open = true;
         Texture.UploadsAhead = true;
         _buttonEdges = X11ButtonEdges.TryOpen();
+        _subBuffer = GlxSubBuffer.TryCreate();
         RL.SetTargetFPS(60);
         // Escape is the game's back key, not a way out.
         RL.SetExitKey(KeyboardKey.Null);
@@ -309,23 +316,29 @@ public sealed class RaylibPlatform : IPlatform
         var ids = _ids;
         // rlgl treats id 0 as "keep the current texture"; a failed upload must draw plain white.
         uint white = Rlgl.GetTextureIdDefault();
-        _uploaded = false;
         for (int i = 0; i < commands.Count; i++)
         {
             uint id = Upload(commands[i].Texture);
             ids[i] = id != 0 ? id : white;
         }
 
-        if (SameAsShown(list, box, window))
+        // Where this frame differs from what the window shows; null: draw it whole.
+        ClipRect? damage = null;
+        bool canCompare = !DrawToTarget && windowCapturePath == null && _lastList != null && !box.IsEmpty
+            && box == _presentedBox && window == _presentedWindow && ++_framesSinceWhole < RedrawWholeEveryFrames;
+        if (canCompare && _damage.TryFind(list, box.Width, box.Height, out var changed))
         {
-            // Nothing on screen changed: the window keeps the frame it shows. Input is still
-            // read and the frame rate kept, as presenting would.
-            RL.PollInputEvents();
-            double wait = _lastPresent + 1.0 / 60 - RL.GetTime();
-            if (wait > 0) RL.WaitTime(wait);
-            _lastPresent = RL.GetTime();
-            SkippedFrames++;
-            return;
+            if (changed.Width <= 0 || changed.Height <= 0)
+            {
+                // Nothing on screen changed: the window keeps the frame it shows. Input is still
+                // read and the frame rate kept, as presenting would.
+                RL.PollInputEvents();
+                Pace();
+                SkippedFrames++;
+                return;
+            }
+            if (PartialRedraw && _subBuffer != null && changed.Width * changed.Height <= PartialShareLimit * box.Width * box.Height)
+                damage = changed;
         }
 
         if (DrawToTarget && !box.IsEmpty && _hasTarget)
@@ -340,6 +353,29 @@ public sealed class RaylibPlatform : IPlatform
             RL.EndBlendMode();
             RL.EndDrawing();
             _lastList = null;
+            _damage.Forget();
+        }
+        else if (damage is { } part)
+        {
+            // Only the changed rectangle is drawn and copied to the window; the rest of the
+            // window already shows this frame.
+            var (x, y, w, h) = box.ClipToTopLeft(part);
+            var rect = (X: box.X + x, Y: box.Y + y, Width: w, Height: h);
+            RL.BeginDrawing();
+            DrawStraight(list, ids, box, window, rect);
+            if (!_subBuffer!.Present(rect.X, window.Height - rect.Y - rect.Height, rect.Width, rect.Height))
+            {
+                // not shown: the next frame is drawn whole
+                _subBuffer = null;
+                _damage.Forget();
+                _lastList = null;
+                return;
+            }
+            Pace();
+            RL.PollInputEvents();
+            PartialFrames++;
+            _lastList = list;
+            _damage.Remember(list);
         }
         else
         {
@@ -347,29 +383,7 @@ public sealed class RaylibPlatform : IPlatform
             // drawn each frame. A screenshot draws the kept list into the target when it is asked.
             RL.BeginDrawing();
             RL.ClearBackground(RlColor.Black);
-            if (!box.IsEmpty)
-            {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.Viewport(box.X, window.Height - box.Y - box.Height, box.Width, box.Height);
-                Rlgl.MatrixMode(Raylib_cs.MatrixMode.Projection);
-                Rlgl.LoadIdentity();
-                Rlgl.Ortho(0, box.Width, box.Height, 0, 0, 1);
-                Rlgl.MatrixMode(Raylib_cs.MatrixMode.ModelView);
-                Rlgl.LoadIdentity();
-                // The list's triangles are wound for y up; drawn y down, none may be culled for it.
-                Rlgl.DisableBackfaceCulling();
-                var c = list.ClearColor;
-                // Under an opaque quad over the whole screen neither the clear nor what came
-                // before it can be seen.
-                _drawFrom = CoveringCommand(list, box);
-                if (_drawFrom < 0) RL.DrawRectangle(0, 0, box.Width, box.Height, ToRl(new Color(c.r * c.a, c.g * c.a, c.b * c.a, 1f)));
-                Rlgl.SetBlendFactorsSeparate(Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
-                RL.BeginBlendMode(BlendMode.CustomSeparate);
-                DrawCommands(list, ids, box, box.X, box.Y);
-                RL.EndBlendMode();
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.Viewport(0, 0, window.Width, window.Height);
-            }
+            if (!box.IsEmpty) DrawStraight(list, ids, box, window, null);
             if (windowCapturePath != null)
             {
                 // what the window shows, read before the present (tests compare it with a screenshot)
@@ -381,7 +395,9 @@ public sealed class RaylibPlatform : IPlatform
             RL.EndDrawing();
             _lastPresent = RL.GetTime();
             _lastList = box.IsEmpty ? null : list;
-            Remember(list);
+            _framesSinceWhole = 0;
+            if (box.IsEmpty) _damage.Forget();
+            else _damage.Remember(list);
         }
 
         _presentedBox = box;
@@ -389,35 +405,49 @@ public sealed class RaylibPlatform : IPlatform
         _hasFrame = !box.IsEmpty && (_hasTarget || _lastList != null);
     }
 
-    /// <summary>Whether <paramref name="list"/> would draw exactly what the window shows now.</summary>
-    private bool SameAsShown(DrawList list, Letterbox box, (int Width, int Height) window)
+    // Keeps the frame rate of a frame not presented through raylib.
+    private void Pace()
     {
-        if (DrawToTarget || windowCapturePath != null || _uploaded || _lastList == null || box.IsEmpty
-            || box != _presentedBox || window != _presentedWindow || ++_framesSinceDrawn >= RedrawUnchangedEveryFrames)
-            return false;
-        if (list.ClearColor != _shownClear || list.Vertices.Count != _shownVertexCount || list.Commands.Count != _shownCommandCount)
-            return false;
-        var commands = list.Commands;
-        for (int i = 0; i < commands.Count; i++)
-            if (!commands[i].Equals(_shownCommands[i]) || commands[i].Texture.Version != commands[i].Texture.GpuVersion)
-                return false;
-        var now = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Vertices);
-        return System.Runtime.InteropServices.MemoryMarshal.AsBytes(now)
-            .SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(_shownVertices.AsSpan(0, _shownVertexCount)));
+        double wait = _lastPresent + 1.0 / 60 - RL.GetTime();
+        if (wait > 0) RL.WaitTime(wait);
+        _lastPresent = RL.GetTime();
     }
 
-    private void Remember(DrawList list)
+    /// <summary>
+    /// The list into the window's letterbox, or only into <paramref name="only"/> (window pixels,
+    /// origin top-left) where the rest of the window already shows it.
+    /// </summary>
+    private void DrawStraight(DrawList list, uint[] ids, Letterbox box, (int Width, int Height) window, (int X, int Y, int Width, int Height)? only)
     {
-        _framesSinceDrawn = 0;
-        var vertices = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Vertices);
-        if (_shownVertices.Length < vertices.Length) _shownVertices = new Vertex[Math.Max(vertices.Length, _shownVertices.Length * 2)];
-        vertices.CopyTo(_shownVertices);
-        _shownVertexCount = vertices.Length;
-        var commands = list.Commands;
-        if (_shownCommands.Length < commands.Count) _shownCommands = new DrawCommand[Math.Max(commands.Count, _shownCommands.Length * 2)];
-        for (int i = 0; i < commands.Count; i++) _shownCommands[i] = commands[i];
-        _shownCommandCount = commands.Count;
-        _shownClear = list.ClearColor;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(box.X, window.Height - box.Y - box.Height, box.Width, box.Height);
+        Rlgl.MatrixMode(Raylib_cs.MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, box.Width, box.Height, 0, 0, 1);
+        Rlgl.MatrixMode(Raylib_cs.MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        // The list's triangles are wound for y up; drawn y down, none may be culled for it.
+        Rlgl.DisableBackfaceCulling();
+        _only = only;
+        if (only is { } o)
+        {
+            // the clear (colour and depth) of the changed part alone
+            RL.BeginScissorMode(o.X, o.Y, o.Width, o.Height);
+            RL.ClearBackground(RlColor.Black);
+        }
+        var c = list.ClearColor;
+        // Under an opaque quad over the whole screen neither the clear nor what came
+        // before it can be seen.
+        _drawFrom = CoveringCommand(list, box);
+        if (_drawFrom < 0) RL.DrawRectangle(0, 0, box.Width, box.Height, ToRl(new Color(c.r * c.a, c.g * c.a, c.b * c.a, 1f)));
+        Rlgl.SetBlendFactorsSeparate(Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        RL.BeginBlendMode(BlendMode.CustomSeparate);
+        DrawCommands(list, ids, box, box.X, box.Y);
+        RL.EndBlendMode();
+        Rlgl.DrawRenderBatchActive();
+        if (only != null) RL.EndScissorMode();
+        _only = null;
+        Rlgl.Viewport(0, 0, window.Width, window.Height);
     }
 
     /// <summary>The frame into the offscreen target (every frame with <see cref="DrawToTarget"/>, else for a screenshot).</summary>
@@ -646,16 +676,34 @@ public sealed class RaylibPlatform : IPlatform
         _vboVertices = 0;
     }
 
-    /// <summary>Ends the scissor in force and starts the one of <paramref name="clip"/>; a clip with no area draws nothing.</summary>
-    private static void SwitchClip(ClipRect? clip, Letterbox box, int offsetX, int offsetY, ref bool scissorOn, out bool clippedAway)
+    /// <summary>
+    /// Ends the scissor in force and starts the one of <paramref name="clip"/> (within the part of
+    /// the window being drawn, if only a part is); a clip with no area draws nothing.
+    /// </summary>
+    private void SwitchClip(ClipRect? clip, Letterbox box, int offsetX, int offsetY, ref bool scissorOn, out bool clippedAway)
     {
         if (scissorOn) RL.EndScissorMode();
         scissorOn = clippedAway = false;
-        if (clip is not { } c) return;
-        var (x, y, w, h) = box.ClipToTopLeft(c);
+        int x, y, w, h;
+        if (clip is { } c)
+        {
+            (x, y, w, h) = box.ClipToTopLeft(c);
+            x += offsetX;
+            y += offsetY;
+            if (_only is { } o)
+            {
+                int x1 = Math.Min(x + w, o.X + o.Width), y1 = Math.Min(y + h, o.Y + o.Height);
+                x = Math.Max(x, o.X);
+                y = Math.Max(y, o.Y);
+                w = x1 - x;
+                h = y1 - y;
+            }
+        }
+        else if (_only is { } o) (x, y, w, h) = o;
+        else return;
         clippedAway = w <= 0 || h <= 0;
         if (clippedAway) return;
-        RL.BeginScissorMode(x + offsetX, y + offsetY, w, h);
+        RL.BeginScissorMode(x, y, w, h);
         scissorOn = true;
     }
 
@@ -934,7 +982,6 @@ public sealed class RaylibPlatform : IPlatform
         texture.GpuVersion = texture.Version;
         // The GPU holds the art now; a painting is made again should its pixels be read.
         if (g.Tex.Id != 0) texture.ReleasePixels();
-        _uploaded = true;
         return g.Tex.Id;
     }
 

@@ -1,0 +1,172 @@
+using System.Runtime.InteropServices;
+
+namespace Tovabell.Engine;
+
+/// <summary>
+/// Keeps the frame the window shows and finds the part of the screen a new frame changes. A
+/// pixel can only change when a triangle covering it (in the shown frame or the new one) changed:
+/// its corners, colours, texture, texture pixels, clip or depth testing. Triangles are matched in
+/// order; when triangles were added or removed, everything between the unchanged start and the
+/// unchanged end counts as changed.
+/// </summary>
+internal sealed class FrameDamage
+{
+    private readonly record struct Shown(Texture Texture, int Version, TextureFilter Filter, ClipRect? Clip, bool DepthTest);
+
+    private Vertex[] _vertices = [];
+    private Shown[] _commands = [];
+    private int _commandCount;
+    private int[] _triVertex = [], _triCommand = [];
+    private int _triangles;
+    private int[] _newTriVertex = [], _newTriCommand = [];
+    private Color _clear;
+    private float _depthMin, _depthMax;
+    private bool _hasDepth;
+    private bool _has;
+
+    /// <summary>Whether a frame is kept to compare with.</summary>
+    public bool HasFrame => _has;
+
+    /// <summary>Drops the kept frame: the next one is drawn whole.</summary>
+    public void Forget() => _has = false;
+
+    /// <summary>Keeps <paramref name="list"/> as what the window shows (after any uploads it needed).</summary>
+    public void Remember(DrawList list)
+    {
+        var vertices = CollectionsMarshal.AsSpan(list.Vertices);
+        if (_vertices.Length < vertices.Length) _vertices = new Vertex[Math.Max(vertices.Length, _vertices.Length * 2)];
+        vertices.CopyTo(_vertices);
+        var commands = list.Commands;
+        if (_commands.Length < commands.Count) _commands = new Shown[Math.Max(commands.Count, _commands.Length * 2)];
+        _hasDepth = false;
+        for (int i = 0; i < commands.Count; i++)
+        {
+            var c = commands[i];
+            _commands[i] = new Shown(c.Texture, c.Texture.Version, c.Texture.Filter, c.Clip, c.DepthTest);
+            _hasDepth |= c.DepthTest;
+        }
+        // the shown frame's commands must not keep textures alive past their use
+        for (int i = commands.Count; i < _commandCount; i++) _commands[i] = default;
+        _commandCount = commands.Count;
+        _triangles = Triangles(list, ref _triVertex, ref _triCommand);
+        _clear = list.ClearColor;
+        _depthMin = list.DepthMin;
+        _depthMax = list.DepthMax;
+        _has = true;
+    }
+
+    /// <summary>
+    /// The screen rectangle (list pixels, origin bottom-left, whole pixels inside the screen) where
+    /// <paramref name="list"/> differs from the kept frame; empty when nothing differs. False when
+    /// the whole screen has to be drawn (no kept frame, a new clear colour or depth range).
+    /// </summary>
+    public bool TryFind(DrawList list, int width, int height, out ClipRect damage)
+    {
+        damage = default;
+        if (!_has || list.ClearColor != _clear) return false;
+        bool hasDepth = false;
+        var commands = list.Commands;
+        for (int i = 0; i < commands.Count && !hasDepth; i++) hasDepth = commands[i].DepthTest;
+        // depths are mapped over the frame's range: a new range moves every depth-tested pixel
+        if ((hasDepth || _hasDepth) && (list.DepthMin != _depthMin || list.DepthMax != _depthMax)) return false;
+
+        int triangles = Triangles(list, ref _newTriVertex, ref _newTriCommand);
+        var vertices = CollectionsMarshal.AsSpan(list.Vertices);
+        var box = new Bounds(width, height);
+
+        if (triangles == _triangles)
+        {
+            for (int t = 0; t < triangles; t++)
+                if (!Same(t, t, list, vertices))
+                {
+                    box.Add(_vertices.AsSpan(_triVertex[t], 3), _commands[_triCommand[t]].Clip);
+                    box.Add(vertices.Slice(_newTriVertex[t], 3), commands[_newTriCommand[t]].Clip);
+                }
+        }
+        else
+        {
+            int prefix = 0, limit = Math.Min(triangles, _triangles);
+            while (prefix < limit && Same(prefix, prefix, list, vertices)) prefix++;
+            int suffix = 0;
+            while (suffix < limit - prefix && Same(_triangles - 1 - suffix, triangles - 1 - suffix, list, vertices)) suffix++;
+            for (int t = prefix; t < _triangles - suffix; t++) box.Add(_vertices.AsSpan(_triVertex[t], 3), _commands[_triCommand[t]].Clip);
+            for (int t = prefix; t < triangles - suffix; t++) box.Add(vertices.Slice(_newTriVertex[t], 3), commands[_newTriCommand[t]].Clip);
+        }
+        damage = box.Rect();
+        return true;
+    }
+
+    private bool Same(int shown, int now, DrawList list, ReadOnlySpan<Vertex> vertices)
+    {
+        ref readonly var a = ref _commands[_triCommand[shown]];
+        var b = list.Commands[_newTriCommand[now]];
+        if (!ReferenceEquals(a.Texture, b.Texture) || a.Version != b.Texture.Version || a.Filter != b.Texture.Filter
+            || a.Clip != b.Clip || a.DepthTest != b.DepthTest)
+            return false;
+        return MemoryMarshal.AsBytes(_vertices.AsSpan(_triVertex[shown], 3))
+            .SequenceEqual(MemoryMarshal.AsBytes(vertices.Slice(_newTriVertex[now], 3)));
+    }
+
+    /// <summary>The list's drawn triangles in order: where each one's vertices start and its command.</summary>
+    private static int Triangles(DrawList list, ref int[] vertex, ref int[] command)
+    {
+        var commands = list.Commands;
+        int total = list.Vertices.Count;
+        int n = 0;
+        for (int ci = 0; ci < commands.Count; ci++)
+        {
+            var c = commands[ci];
+            int start = Math.Max(0, c.VertexStart), end = Math.Min(total, c.VertexStart + c.VertexCount);
+            int count = (end - start) / 3;
+            if (count <= 0) continue;
+            if (vertex.Length < n + count)
+            {
+                int size = Math.Max(n + count, vertex.Length * 2);
+                Array.Resize(ref vertex, size);
+                Array.Resize(ref command, size);
+            }
+            for (int t = 0; t < count; t++)
+            {
+                vertex[n] = start + t * 3;
+                command[n++] = ci;
+            }
+        }
+        return n;
+    }
+
+    /// <summary>A growing rectangle around the pixels triangles may touch.</summary>
+    private struct Bounds(int width, int height)
+    {
+        private float _x0 = float.MaxValue, _y0 = float.MaxValue, _x1 = float.MinValue, _y1 = float.MinValue;
+
+        public void Add(ReadOnlySpan<Vertex> triangle, ClipRect? clip)
+        {
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            foreach (ref readonly var v in triangle)
+            {
+                // a corner that is not a number can land anywhere
+                if (!float.IsFinite(v.pos.X) || !float.IsFinite(v.pos.Y)) { x0 = y0 = float.MinValue; x1 = y1 = float.MaxValue; break; }
+                x0 = MathF.Min(x0, v.pos.X); x1 = MathF.Max(x1, v.pos.X);
+                y0 = MathF.Min(y0, v.pos.Y); y1 = MathF.Max(y1, v.pos.Y);
+            }
+            if (clip is { } c)
+            {
+                x0 = MathF.Max(x0, c.X); x1 = MathF.Min(x1, c.X + c.Width);
+                y0 = MathF.Max(y0, c.Y); y1 = MathF.Min(y1, c.Y + c.Height);
+            }
+            if (x1 < x0 || y1 < y0) return;
+            _x0 = MathF.Min(_x0, x0); _x1 = MathF.Max(_x1, x1);
+            _y0 = MathF.Min(_y0, y0); _y1 = MathF.Max(_y1, y1);
+        }
+
+        /// <summary>Whole pixels, a pixel wider on each side for rounding, kept inside the screen.</summary>
+        public readonly ClipRect Rect()
+        {
+            if (_x1 < _x0 || _y1 < _y0) return default;
+            float x0 = Math.Clamp(MathF.Floor(_x0) - 1, 0, width), x1 = Math.Clamp(MathF.Ceiling(_x1) + 1, 0, width);
+            float y0 = Math.Clamp(MathF.Floor(_y0) - 1, 0, height), y1 = Math.Clamp(MathF.Ceiling(_y1) + 1, 0, height);
+            if (x1 <= x0 || y1 <= y0) return default;
+            return new ClipRect(x0, y0, x1 - x0, y1 - y0);
+        }
+    }
+}
