@@ -55,14 +55,23 @@ internal sealed class FrameDamage
         _has = true;
     }
 
+    /// <summary>At most this many separate rectangles; more are merged.</summary>
+    public const int MaxRects = 4;
+
+    private readonly ClipRect[] _rects = new ClipRect[MaxRects + 1];
+    private int _rectCount;
+
+    /// <summary>The rectangles the last <see cref="TryFind"/> found, apart from each other.</summary>
+    public ReadOnlySpan<ClipRect> Rects => _rects.AsSpan(0, _rectCount);
+
     /// <summary>
-    /// The screen rectangle (list pixels, origin bottom-left, whole pixels inside the screen) where
-    /// <paramref name="list"/> differs from the kept frame; empty when nothing differs. False when
-    /// the whole screen has to be drawn (no kept frame, a new clear colour or depth range).
+    /// Finds where <paramref name="list"/> differs from the kept frame: <see cref="Rects"/> (list
+    /// pixels, origin bottom-left, whole pixels inside the screen), none when nothing differs.
+    /// False when the whole screen has to be drawn (no kept frame, a new clear colour or depth range).
     /// </summary>
-    public bool TryFind(DrawList list, int width, int height, out ClipRect damage)
+    public bool TryFind(DrawList list, int width, int height)
     {
-        damage = default;
+        _rectCount = 0;
         if (!_has || list.ClearColor != _clear) return false;
         bool hasDepth = false;
         var commands = list.Commands;
@@ -72,15 +81,16 @@ internal sealed class FrameDamage
 
         int triangles = Triangles(list, ref _newTriVertex, ref _newTriCommand);
         var vertices = CollectionsMarshal.AsSpan(list.Vertices);
-        var box = new Bounds(width, height);
+        _width = width;
+        _height = height;
 
         if (triangles == _triangles)
         {
             for (int t = 0; t < triangles; t++)
                 if (!Same(t, t, list, vertices))
                 {
-                    box.Add(_vertices.AsSpan(_triVertex[t], 3), _commands[_triCommand[t]].Clip);
-                    box.Add(vertices.Slice(_newTriVertex[t], 3), commands[_newTriCommand[t]].Clip);
+                    Add(_vertices.AsSpan(_triVertex[t], 3), _commands[_triCommand[t]].Clip);
+                    Add(vertices.Slice(_newTriVertex[t], 3), commands[_newTriCommand[t]].Clip);
                 }
         }
         else
@@ -89,10 +99,9 @@ internal sealed class FrameDamage
             while (prefix < limit && Same(prefix, prefix, list, vertices)) prefix++;
             int suffix = 0;
             while (suffix < limit - prefix && Same(_triangles - 1 - suffix, triangles - 1 - suffix, list, vertices)) suffix++;
-            for (int t = prefix; t < _triangles - suffix; t++) box.Add(_vertices.AsSpan(_triVertex[t], 3), _commands[_triCommand[t]].Clip);
-            for (int t = prefix; t < triangles - suffix; t++) box.Add(vertices.Slice(_newTriVertex[t], 3), commands[_newTriCommand[t]].Clip);
+            for (int t = prefix; t < _triangles - suffix; t++) Add(_vertices.AsSpan(_triVertex[t], 3), _commands[_triCommand[t]].Clip);
+            for (int t = prefix; t < triangles - suffix; t++) Add(vertices.Slice(_newTriVertex[t], 3), commands[_newTriCommand[t]].Clip);
         }
-        damage = box.Rect();
         return true;
     }
 
@@ -134,39 +143,71 @@ internal sealed class FrameDamage
         return n;
     }
 
-    /// <summary>A growing rectangle around the pixels triangles may touch.</summary>
-    private struct Bounds(int width, int height)
+    private int _width, _height;
+
+    /// <summary>Adds the whole pixels a triangle may touch (a pixel wider each side for rounding) inside its clip and the screen.</summary>
+    private void Add(ReadOnlySpan<Vertex> triangle, ClipRect? clip)
     {
-        private float _x0 = float.MaxValue, _y0 = float.MaxValue, _x1 = float.MinValue, _y1 = float.MinValue;
-
-        public void Add(ReadOnlySpan<Vertex> triangle, ClipRect? clip)
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (ref readonly var v in triangle)
         {
-            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-            foreach (ref readonly var v in triangle)
-            {
-                // a corner that is not a number can land anywhere
-                if (!float.IsFinite(v.pos.X) || !float.IsFinite(v.pos.Y)) { x0 = y0 = float.MinValue; x1 = y1 = float.MaxValue; break; }
-                x0 = MathF.Min(x0, v.pos.X); x1 = MathF.Max(x1, v.pos.X);
-                y0 = MathF.Min(y0, v.pos.Y); y1 = MathF.Max(y1, v.pos.Y);
-            }
-            if (clip is { } c)
-            {
-                x0 = MathF.Max(x0, c.X); x1 = MathF.Min(x1, c.X + c.Width);
-                y0 = MathF.Max(y0, c.Y); y1 = MathF.Min(y1, c.Y + c.Height);
-            }
-            if (x1 < x0 || y1 < y0) return;
-            _x0 = MathF.Min(_x0, x0); _x1 = MathF.Max(_x1, x1);
-            _y0 = MathF.Min(_y0, y0); _y1 = MathF.Max(_y1, y1);
+            // a corner that is not a number can land anywhere
+            if (!float.IsFinite(v.pos.X) || !float.IsFinite(v.pos.Y)) { x0 = y0 = float.MinValue; x1 = y1 = float.MaxValue; break; }
+            x0 = MathF.Min(x0, v.pos.X); x1 = MathF.Max(x1, v.pos.X);
+            y0 = MathF.Min(y0, v.pos.Y); y1 = MathF.Max(y1, v.pos.Y);
         }
-
-        /// <summary>Whole pixels, a pixel wider on each side for rounding, kept inside the screen.</summary>
-        public readonly ClipRect Rect()
+        if (clip is { } c)
         {
-            if (_x1 < _x0 || _y1 < _y0) return default;
-            float x0 = Math.Clamp(MathF.Floor(_x0) - 1, 0, width), x1 = Math.Clamp(MathF.Ceiling(_x1) + 1, 0, width);
-            float y0 = Math.Clamp(MathF.Floor(_y0) - 1, 0, height), y1 = Math.Clamp(MathF.Ceiling(_y1) + 1, 0, height);
-            if (x1 <= x0 || y1 <= y0) return default;
-            return new ClipRect(x0, y0, x1 - x0, y1 - y0);
+            x0 = MathF.Max(x0, c.X); x1 = MathF.Min(x1, c.X + c.Width);
+            y0 = MathF.Max(y0, c.Y); y1 = MathF.Min(y1, c.Y + c.Height);
         }
+        if (x1 < x0 || y1 < y0) return;
+        x0 = Math.Clamp(MathF.Floor(x0) - 1, 0, _width); x1 = Math.Clamp(MathF.Ceiling(x1) + 1, 0, _width);
+        y0 = Math.Clamp(MathF.Floor(y0) - 1, 0, _height); y1 = Math.Clamp(MathF.Ceiling(y1) + 1, 0, _height);
+        if (x1 <= x0 || y1 <= y0) return;
+        Merge(new ClipRect(x0, y0, x1 - x0, y1 - y0));
+    }
+
+    // Rectangles are kept apart: one that overlaps (or nearly touches) another joins it, and past
+    // the most kept, the two whose union wastes least are joined.
+    private void Merge(ClipRect r)
+    {
+        for (int i = 0; i < _rectCount; i++)
+            if (Wasted(_rects[i], r) <= 0)
+            {
+                r = Union(_rects[i], r);
+                _rects[i] = _rects[--_rectCount];
+                // the grown rectangle may now reach others
+                Merge(r);
+                return;
+            }
+        _rects[_rectCount++] = r;
+        if (_rectCount <= MaxRects) return;
+        int bestA = 0, bestB = 1;
+        float best = float.MaxValue;
+        for (int a = 0; a < _rectCount; a++)
+            for (int b = a + 1; b < _rectCount; b++)
+            {
+                float w = Wasted(_rects[a], _rects[b]);
+                if (w < best) { best = w; bestA = a; bestB = b; }
+            }
+        var joined = Union(_rects[bestA], _rects[bestB]);
+        _rects[bestB] = _rects[--_rectCount];
+        _rects[bestA] = _rects[--_rectCount];
+        Merge(joined);
+    }
+
+    // Pixels a union draws beyond the two (an overlap, or a gap of a few pixels, costs nothing).
+    private static float Wasted(ClipRect a, ClipRect b)
+    {
+        var u = Union(a, b);
+        return u.Width * u.Height - a.Width * a.Height - b.Width * b.Height - 256;
+    }
+
+    private static ClipRect Union(ClipRect a, ClipRect b)
+    {
+        float x0 = MathF.Min(a.X, b.X), y0 = MathF.Min(a.Y, b.Y);
+        float x1 = MathF.Max(a.X + a.Width, b.X + b.Width), y1 = MathF.Max(a.Y + a.Height, b.Y + b.Height);
+        return new ClipRect(x0, y0, x1 - x0, y1 - y0);
     }
 }

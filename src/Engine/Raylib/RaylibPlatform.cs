@@ -66,11 +66,14 @@ public sealed class RaylibPlatform : IPlatform
     // The frame's vertices as the GPU takes them, uploaded once and drawn run by run.
     private GpuVertex[] _gpuVertices = [];
     private int[] _runStart = [];
+    // Vertices of the frame in the vertex buffer (it is drawn once for each changed part).
+    private int _filled;
     private uint _vao, _vbo;
     private int _vboVertices;
     private bool _batchingFailed;
     // The part of the window being drawn (window pixels, top-left), when not all of it is.
     private (int X, int Y, int Width, int Height)? _only;
+    private readonly (int X, int Y, int Width, int Height)[] _parts = new (int, int, int, int)[FrameDamage.MaxRects];
     // The first command worth drawing this frame (the ones under a covering quad are not).
     private int _drawFrom = -1;
 
@@ -322,13 +325,15 @@ public sealed class RaylibPlatform : IPlatform
             ids[i] = id != 0 ? id : white;
         }
 
-        // Where this frame differs from what the window shows; null: draw it whole.
-        ClipRect? damage = null;
+        // Where this frame differs from what the window shows (window pixels, origin top-left);
+        // none: draw it whole.
+        int parts = 0;
         bool canCompare = !DrawToTarget && windowCapturePath == null && _lastList != null && !box.IsEmpty
             && box == _presentedBox && window == _presentedWindow && ++_framesSinceWhole < RedrawWholeEveryFrames;
-        if (canCompare && _damage.TryFind(list, box.Width, box.Height, out var changed))
+        if (canCompare && _damage.TryFind(list, box.Width, box.Height))
         {
-            if (changed.Width <= 0 || changed.Height <= 0)
+            var changed = _damage.Rects;
+            if (changed.Length == 0)
             {
                 // Nothing on screen changed: the window keeps the frame it shows. Input is still
                 // read and the frame rate kept, as presenting would.
@@ -337,8 +342,14 @@ public sealed class RaylibPlatform : IPlatform
                 SkippedFrames++;
                 return;
             }
-            if (PartialRedraw && _subBuffer != null && changed.Width * changed.Height <= PartialShareLimit * box.Width * box.Height)
-                damage = changed;
+            float area = 0;
+            foreach (var r in changed) area += r.Width * r.Height;
+            if (PartialRedraw && _subBuffer != null && area <= PartialShareLimit * box.Width * box.Height)
+                foreach (var r in changed)
+                {
+                    var (x, y, w, h) = box.ClipToTopLeft(r);
+                    if (w > 0 && h > 0) _parts[parts++] = (box.X + x, box.Y + y, w, h);
+                }
         }
 
         if (DrawToTarget && !box.IsEmpty && _hasTarget)
@@ -355,22 +366,21 @@ public sealed class RaylibPlatform : IPlatform
             _lastList = null;
             _damage.Forget();
         }
-        else if (damage is { } part)
+        else if (parts > 0)
         {
-            // Only the changed rectangle is drawn and copied to the window; the rest of the
+            // Only the changed rectangles are drawn and copied to the window; the rest of the
             // window already shows this frame.
-            var (x, y, w, h) = box.ClipToTopLeft(part);
-            var rect = (X: box.X + x, Y: box.Y + y, Width: w, Height: h);
             RL.BeginDrawing();
-            DrawStraight(list, ids, box, window, rect);
-            if (!_subBuffer!.Present(rect.X, window.Height - rect.Y - rect.Height, rect.Width, rect.Height))
-            {
-                // not shown: the next frame is drawn whole
-                _subBuffer = null;
-                _damage.Forget();
-                _lastList = null;
-                return;
-            }
+            DrawStraight(list, ids, box, window, _parts.AsSpan(0, parts));
+            foreach (var p in _parts.AsSpan(0, parts))
+                if (!_subBuffer!.Present(p.X, window.Height - p.Y - p.Height, p.Width, p.Height))
+                {
+                    // not shown: the next frame is drawn whole
+                    _subBuffer = null;
+                    _damage.Forget();
+                    _lastList = null;
+                    return;
+                }
             Pace();
             RL.PollInputEvents();
             PartialFrames++;
@@ -383,7 +393,7 @@ public sealed class RaylibPlatform : IPlatform
             // drawn each frame. A screenshot draws the kept list into the target when it is asked.
             RL.BeginDrawing();
             RL.ClearBackground(RlColor.Black);
-            if (!box.IsEmpty) DrawStraight(list, ids, box, window, null);
+            if (!box.IsEmpty) DrawStraight(list, ids, box, window, []);
             if (windowCapturePath != null)
             {
                 // what the window shows, read before the present (tests compare it with a screenshot)
@@ -417,7 +427,7 @@ public sealed class RaylibPlatform : IPlatform
     /// The list into the window's letterbox, or only into <paramref name="only"/> (window pixels,
     /// origin top-left) where the rest of the window already shows it.
     /// </summary>
-    private void DrawStraight(DrawList list, uint[] ids, Letterbox box, (int Width, int Height) window, (int X, int Y, int Width, int Height)? only)
+    private void DrawStraight(DrawList list, uint[] ids, Letterbox box, (int Width, int Height) window, ReadOnlySpan<(int X, int Y, int Width, int Height)> only)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(box.X, window.Height - box.Y - box.Height, box.Width, box.Height);
@@ -428,25 +438,32 @@ public sealed class RaylibPlatform : IPlatform
         Rlgl.LoadIdentity();
         // The list's triangles are wound for y up; drawn y down, none may be culled for it.
         Rlgl.DisableBackfaceCulling();
-        _only = only;
-        if (only is { } o)
-        {
-            // the clear (colour and depth) of the changed part alone
-            RL.BeginScissorMode(o.X, o.Y, o.Width, o.Height);
-            RL.ClearBackground(RlColor.Black);
-        }
-        var c = list.ClearColor;
         // Under an opaque quad over the whole screen neither the clear nor what came
         // before it can be seen.
         _drawFrom = CoveringCommand(list, box);
-        if (_drawFrom < 0) RL.DrawRectangle(0, 0, box.Width, box.Height, ToRl(new Color(c.r * c.a, c.g * c.a, c.b * c.a, 1f)));
-        Rlgl.SetBlendFactorsSeparate(Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
-        RL.BeginBlendMode(BlendMode.CustomSeparate);
-        DrawCommands(list, ids, box, box.X, box.Y);
-        RL.EndBlendMode();
-        Rlgl.DrawRenderBatchActive();
-        if (only != null) RL.EndScissorMode();
+        int calls = 0;
+        for (int i = 0; i < Math.Max(1, only.Length); i++)
+        {
+            _only = only.Length > 0 ? only[i] : null;
+            if (_only is { } o)
+            {
+                // the clear (colour and depth) of this part alone
+                RL.BeginScissorMode(o.X, o.Y, o.Width, o.Height);
+                RL.ClearBackground(RlColor.Black);
+            }
+            var c = list.ClearColor;
+            if (_drawFrom < 0) RL.DrawRectangle(0, 0, box.Width, box.Height, ToRl(new Color(c.r * c.a, c.g * c.a, c.b * c.a, 1f)));
+            Rlgl.SetBlendFactorsSeparate(Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+            RL.BeginBlendMode(BlendMode.CustomSeparate);
+            // the vertices go to the GPU once, for the first part
+            DrawCommands(list, ids, box, box.X, box.Y, convert: i == 0);
+            RL.EndBlendMode();
+            Rlgl.DrawRenderBatchActive();
+            if (_only != null) RL.EndScissorMode();
+            calls = calls < 0 || DrawCalls < 0 ? -1 : calls + DrawCalls;
+        }
         _only = null;
+        DrawCalls = calls;
         Rlgl.Viewport(0, 0, window.Width, window.Height);
     }
 
@@ -469,19 +486,19 @@ public sealed class RaylibPlatform : IPlatform
         RL.EndTextureMode();
     }
 
-    private void DrawCommands(DrawList list, uint[] ids, Letterbox box, int offsetX, int offsetY)
+    private void DrawCommands(DrawList list, uint[] ids, Letterbox box, int offsetX, int offsetY, bool convert = true)
     {
         // Whatever raylib has queued (the clear) goes first: the runs below draw straight away.
         Rlgl.DrawRenderBatchActive();
         if (!EnsureVertexBuffer(list.Vertices.Count)) DrawCommandsPerVertex(list, ids, box, offsetX, offsetY);
-        else DrawCommandsBatched(list, ids, box, offsetX, offsetY);
+        else DrawCommandsBatched(list, ids, box, offsetX, offsetY, convert);
     }
 
     /// <summary>
     /// The list converted in one pass (y flipped, colours premultiplied, depth mapped), uploaded
     /// in one call, then drawn one run per texture, clip and depth state.
     /// </summary>
-    private unsafe void DrawCommandsBatched(DrawList list, uint[] ids, Letterbox box, int offsetX, int offsetY)
+    private unsafe void DrawCommandsBatched(DrawList list, uint[] ids, Letterbox box, int offsetX, int offsetY, bool convert)
     {
         var vertices = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Vertices);
         var commands = list.Commands;
@@ -489,9 +506,9 @@ public sealed class RaylibPlatform : IPlatform
         var depth = DepthMapping.For(list);
         if (_runStart.Length < commands.Count) _runStart = new int[Math.Max(commands.Count, _runStart.Length * 2)];
 
-        int filled = 0;
+        int filled = convert ? 0 : _filled;
         var gpu = _gpuVertices;
-        for (int ci = 0; ci < commands.Count; ci++)
+        for (int ci = 0; ci < commands.Count && convert; ci++)
         {
             var cmd = commands[ci];
             int start = Math.Max(0, cmd.VertexStart);
@@ -501,26 +518,35 @@ public sealed class RaylibPlatform : IPlatform
             _runStart[ci] = filled;
             if (count <= 0) continue;
             bool depthTest = cmd.DepthTest;
-            for (int i = start, e = start + count; i < e; i++)
+            for (int i = start, e = start + count; i < e; i += 3)
             {
-                ref readonly var v = ref vertices[i];
-                ref var g = ref gpu[filled++];
-                g.X = v.pos.X;
-                // The list counts y up from the bottom; raylib counts down from the top.
-                g.Y = height - v.pos.Y;
-                // Without the depth test z only has to lie inside the projection's range.
-                g.Z = depthTest ? depth.Map(v.z) : -0.5f;
-                g.U = v.uv.X;
-                g.V = v.uv.Y;
-                int a = v.color.a;
-                g.Rgba = a == 255
-                    ? v.color.r | (uint)v.color.g << 8 | (uint)v.color.b << 16 | 0xFF000000u
-                    : (uint)((v.color.r * a + 127) / 255) | (uint)((v.color.g * a + 127) / 255) << 8 | (uint)((v.color.b * a + 127) / 255) << 16 | (uint)a << 24;
+                // A triangle with no opacity at any corner adds nothing to any pixel (colours are
+                // premultiplied); with the depth test it would still hide what lies behind.
+                if (!depthTest && vertices[i].color.a == 0 && vertices[i + 1].color.a == 0 && vertices[i + 2].color.a == 0) continue;
+                for (int k = i; k < i + 3; k++)
+                {
+                    ref readonly var v = ref vertices[k];
+                    ref var g = ref gpu[filled++];
+                    g.X = v.pos.X;
+                    // The list counts y up from the bottom; raylib counts down from the top.
+                    g.Y = height - v.pos.Y;
+                    // Without the depth test z only has to lie inside the projection's range.
+                    g.Z = depthTest ? depth.Map(v.z) : -0.5f;
+                    g.U = v.uv.X;
+                    g.V = v.uv.Y;
+                    int a = v.color.a;
+                    g.Rgba = a == 255
+                        ? v.color.r | (uint)v.color.g << 8 | (uint)v.color.b << 16 | 0xFF000000u
+                        : (uint)((v.color.r * a + 127) / 255) | (uint)((v.color.g * a + 127) / 255) << 8 | (uint)((v.color.b * a + 127) / 255) << 16 | (uint)a << 24;
+                }
             }
         }
+        _filled = filled;
+        DrawCalls = _drawFrom < 0 ? 1 : 0;
         if (filled == 0) return;
 
-        fixed (GpuVertex* p = gpu) Rlgl.UpdateVertexBuffer(_vbo, p, filled * sizeof(GpuVertex), 0);
+        if (convert)
+            fixed (GpuVertex* p = gpu) Rlgl.UpdateVertexBuffer(_vbo, p, filled * sizeof(GpuVertex), 0);
 
         var locs = Rlgl.GetShaderLocsDefault();
         var mvp = Raylib_cs.Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());

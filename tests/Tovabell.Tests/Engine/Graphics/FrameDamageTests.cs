@@ -19,58 +19,64 @@ public sealed class FrameDamageTests
         public float ClipTop = 200;
         public bool Extra;
         public Color Clear = Color.black;
+        public Color32 BarColour = White;
 
         public DrawList Build()
         {
             var list = new DrawList { ClearColor = Clear };
-            Rect(list, Texture.White, 0, 0, 320, 40, White);              // a bar along the bottom
+            Rect(list, Texture.White, 0, 0, 320, 40, BarColour);          // a bar along the bottom
             Rect(list, Sprite, SpriteX, 100, SpriteX + 10, 110, SpriteColour);
             if (Extra) Rect(list, Texture.White, 150, 150, 160, 160, White);
             list.PushClip(new ClipRect(200, 100, 100, ClipTop - 100));
             Rect(list, Panel, 150, 50, 320, 240, White);                  // clipped to 200..300 × 100..top
             list.PopClip();
-            Rect(list, Texture.White, 0, 220, 320, 240, new Color32(0, 0, 0, 128)); // a translucent band on top
+            Rect(list, Texture.White, 0, 220, 320, 240, new Color32(BarColour.r, 0, 0, 128)); // a translucent band on top
             return list;
         }
     }
 
-    public static TheoryData<string, float, float, float, float> Changes => new()
+    public static TheoryData<string, string> Changes => new()
     {
-        // what changes, and the rectangle it must damage (a pixel of margin each side)
-        { "the sprite moves", 19, 99, 52, 12 },
-        { "the sprite's colour", 19, 99, 12, 12 },
-        { "the sprite's pixels", 19, 99, 12, 12 },
-        { "a quad is added between", 149, 149, 12, 12 },
-        { "the clip grows", 199, 99, 102, 122 },
+        // what changes, and the rectangles it must damage (x y w h, a pixel of margin each side)
+        { "the sprite moves", "19 99 12 12, 59 99 12 12" },
+        { "the sprite moves a little", "19 99 16 12" },
+        { "the sprite's colour", "19 99 12 12" },
+        { "the sprite's pixels", "19 99 12 12" },
+        { "a quad is added between", "149 149 12 12" },
+        { "the clip grows", "199 99 102 122" },
+        { "the bottom bar and the band change", "0 0 320 41, 0 219 320 21" },
     };
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void Only_what_changed_is_damaged(string change, float x, float y, float w, float h)
+    public void Only_what_changed_is_damaged(string change, string expected)
     {
         var scene = new Scene();
         var damage = new FrameDamage();
         damage.Remember(scene.Build());
 
-        Assert.True(damage.TryFind(scene.Build(), 320, 240, out var same));
-        Assert.Equal(0f, same.Width * same.Height);
+        Assert.True(damage.TryFind(scene.Build(), 320, 240));
+        Assert.Empty(damage.Rects.ToArray());
 
         switch (change)
         {
             case "the sprite moves": scene.SpriteX = 60; break;
+            case "the sprite moves a little": scene.SpriteX = 24; break;
+            case "the bottom bar and the band change": scene.BarColour = new Color32(9, 9, 9, 255); break;
             case "the sprite's colour": scene.SpriteColour = new Color32(255, 0, 0, 255); break;
             case "the sprite's pixels": scene.Sprite.SetPixels(1, 1, [255, 0, 255, 255]); break;
             case "a quad is added between": scene.Extra = true; break;
             case "the clip grows": scene.ClipTop = 220; break;
         }
         var now = scene.Build();
-        Assert.True(damage.TryFind(now, 320, 240, out var rect), change);
-        Assert.Equal(new ClipRect(x, y, w, h), rect);
+        Assert.True(damage.TryFind(now, 320, 240), change);
+        var found = string.Join(", ", damage.Rects.ToArray().Select(r => $"{r.X} {r.Y} {r.Width} {r.Height}").Order());
+        Assert.Equal(expected, found);
 
         // once kept, the same frame again is unchanged
         damage.Remember(now);
-        Assert.True(damage.TryFind(scene.Build(), 320, 240, out same));
-        Assert.Equal(0f, same.Width * same.Height);
+        Assert.True(damage.TryFind(scene.Build(), 320, 240));
+        Assert.Empty(damage.Rects.ToArray());
     }
 
     [Fact]
@@ -78,13 +84,13 @@ public sealed class FrameDamageTests
     {
         var scene = new Scene();
         var damage = new FrameDamage();
-        Assert.False(damage.TryFind(scene.Build(), 320, 240, out _));
+        Assert.False(damage.TryFind(scene.Build(), 320, 240));
         damage.Remember(scene.Build());
         scene.Clear = Color.FromBytes(10, 20, 30);
-        Assert.False(damage.TryFind(scene.Build(), 320, 240, out _));
+        Assert.False(damage.TryFind(scene.Build(), 320, 240));
         damage.Remember(scene.Build());
         damage.Forget();
-        Assert.False(damage.TryFind(scene.Build(), 320, 240, out _));
+        Assert.False(damage.TryFind(scene.Build(), 320, 240));
     }
 
     [Fact]
@@ -97,8 +103,8 @@ public sealed class FrameDamageTests
         var v = moved.Vertices[6];
         v.pos.X = float.NaN;
         moved.Vertices[6] = v;
-        Assert.True(damage.TryFind(moved, 320, 240, out var rect));
-        Assert.Equal(new ClipRect(0, 0, 320, 240), rect);
+        Assert.True(damage.TryFind(moved, 320, 240));
+        Assert.Equal([new ClipRect(0, 0, 320, 240)], damage.Rects.ToArray());
 
         // a sprite moving wholly outside the screen changes nothing that shows
         damage.Remember(scene.Build());
@@ -106,7 +112,32 @@ public sealed class FrameDamageTests
         var far = new FrameDamage();
         far.Remember(outside.Build());
         outside.SpriteX = 500;
-        Assert.True(far.TryFind(outside.Build(), 320, 240, out var none));
-        Assert.Equal(0f, none.Width * none.Height);
+        Assert.True(far.TryFind(outside.Build(), 320, 240));
+        Assert.Empty(far.Rects.ToArray());
+    }
+
+    [Fact]
+    public void Many_scattered_changes_are_joined_into_a_few_rectangles_that_cover_them_all()
+    {
+        DrawList Dots(byte shade)
+        {
+            var list = new DrawList();
+            for (int i = 0; i < 7; i++) Rect(list, Texture.White, 10 + i * 45, 10 + i * 30, 14 + i * 45, 14 + i * 30, new Color32(shade, shade, shade, 255));
+            return list;
+        }
+        var damage = new FrameDamage();
+        damage.Remember(Dots(10));
+        Assert.True(damage.TryFind(Dots(200), 320, 240));
+        var rects = damage.Rects.ToArray();
+        Assert.InRange(rects.Length, 1, FrameDamage.MaxRects);
+        for (int i = 0; i < 7; i++)
+        {
+            var dot = new ClipRect(10 + i * 45, 10 + i * 30, 4, 4);
+            Assert.Contains(rects, r => r.X <= dot.X && r.Y <= dot.Y && r.X + r.Width >= dot.X + dot.Width && r.Y + r.Height >= dot.Y + dot.Height);
+        }
+        // kept apart: none overlaps another
+        foreach (var a in rects)
+            foreach (var b in rects)
+                if (a != b) Assert.True(a.Intersect(b).Width * a.Intersect(b).Height == 0, $"{a} overlaps {b}");
     }
 }
