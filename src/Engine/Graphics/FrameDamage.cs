@@ -56,7 +56,11 @@ internal sealed class FrameDamage
     }
 
     /// <summary>At most this many separate rectangles; more are merged.</summary>
-    public const int MaxRects = 4;
+    public const int MaxRects = 3;
+
+    // Each rectangle is drawn in a pass over the whole list; a pass costs about as much as
+    // filling this many more pixels, so rectangles closer than that are joined.
+    private const float PassCost = 16384;
 
     private readonly ClipRect[] _rects = new ClipRect[MaxRects + 1];
     private int _rectCount;
@@ -168,8 +172,8 @@ internal sealed class FrameDamage
         Merge(new ClipRect(x0, y0, x1 - x0, y1 - y0));
     }
 
-    // Rectangles are kept apart: one that overlaps (or nearly touches) another joins it, and past
-    // the most kept, the two whose union wastes least are joined.
+    // Rectangles are kept apart: one that overlaps or lies near another joins it, and past the
+    // most kept, the two whose union wastes least are joined.
     private void Merge(ClipRect r)
     {
         for (int i = 0; i < _rectCount; i++)
@@ -197,11 +201,11 @@ internal sealed class FrameDamage
         Merge(joined);
     }
 
-    // Pixels a union draws beyond the two (an overlap, or a gap of a few pixels, costs nothing).
+    // Pixels a union draws beyond the two, less what a second pass would cost.
     private static float Wasted(ClipRect a, ClipRect b)
     {
         var u = Union(a, b);
-        return u.Width * u.Height - a.Width * a.Height - b.Width * b.Height - 256;
+        return u.Width * u.Height - a.Width * a.Height - b.Width * b.Height - PassCost;
     }
 
     private static ClipRect Union(ClipRect a, ClipRect b)

@@ -95,6 +95,9 @@ public sealed class RaylibPlatform : IPlatform
     /// <summary>Frames of which only the changed part was drawn and presented.</summary>
     public long PartialFrames { get; private set; }
 
+    /// <summary>Separate rectangles the last frame drawn in part was drawn in.</summary>
+    internal int LastParts { get; private set; }
+
     /// <summary>Test seam: draw only the changed part of a frame when the window can present a part (on by default).</summary>
     internal bool PartialRedraw { get; set; } = true;
 
@@ -384,6 +387,7 @@ public sealed class RaylibPlatform : IPlatform
             Pace();
             RL.PollInputEvents();
             PartialFrames++;
+            LastParts = parts;
             _lastList = list;
             _damage.Remember(list);
         }

@@ -38,7 +38,7 @@ public sealed class FrameDamageTests
     public static TheoryData<string, string> Changes => new()
     {
         // what changes, and the rectangles it must damage (x y w h, a pixel of margin each side)
-        { "the sprite moves", "19 99 12 12, 59 99 12 12" },
+        { "the sprite moves", "19 99 52 12" },                    // near: one rectangle
         { "the sprite moves a little", "19 99 16 12" },
         { "the sprite's colour", "19 99 12 12" },
         { "the sprite's pixels", "19 99 12 12" },

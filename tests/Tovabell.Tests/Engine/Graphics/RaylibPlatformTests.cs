@@ -458,7 +458,7 @@ public sealed class RaylibPlatformTests
         [System.Runtime.InteropServices.DllImport("libX11.so.6")] public static extern int XDestroyImage(IntPtr image);
     }
 
-    public static TheoryData<string> PartialChanges => new() { "a sprite moves under the band", "a sprite's pixels change", "a quad is added", "a clip grows" };
+    public static TheoryData<string> PartialChanges => new() { "a sprite moves under the band", "a sprite's pixels change", "a quad is added", "a clip grows", "two parts far apart change" };
 
     [DisplayTheory]
     [MemberData(nameof(PartialChanges))]
@@ -472,6 +472,7 @@ public sealed class RaylibPlatformTests
         var backdrop = new Texture(2, 2, new byte[] { 90, 30, 30, 255, 30, 90, 30, 255, 30, 30, 90, 255, 90, 90, 30, 255 });
         float spriteX = 20, clipTop = 150;
         bool extra = false;
+        var corner = new Color32(40, 200, 40, 255);
         DrawList Build()
         {
             var list = new DrawList { ClearColor = ClearColor };
@@ -482,6 +483,7 @@ public sealed class RaylibPlatformTests
             Rect(list, Texture.White, 60, 40, 230, 200, new Color32(250, 250, 250, 200));
             list.PopClip();
             Rect(list, Texture.White, 0, 90, 240, 130, new Color32(0, 0, 0, 140)); // a translucent band over the sprite
+            Rect(list, Texture.White, 220, 220, 236, 236, corner);
             return list;
         }
 
@@ -493,10 +495,12 @@ public sealed class RaylibPlatformTests
             case "a sprite's pixels change": sprite.SetPixels(2, 2, Enumerable.Repeat(new byte[] { 250, 120, 10, 255 }, 4).SelectMany(b => b).ToArray()); break;
             case "a quad is added": extra = true; break;
             case "a clip grows": clipTop = 180; break;
+            case "two parts far apart change": spriteX = 23; corner = Red; break;
         }
         long partial = platform.PartialFrames;
         platform.Render(Build());
         Assert.Equal(partial + 1, platform.PartialFrames);
+        Assert.Equal(change.StartsWith("two parts", StringComparison.Ordinal) ? 2 : 1, platform.LastParts);
         var drawnInPart = ShownPixels(320, 240);
 
         // the same frame drawn whole (a window capture always draws all of it)
