@@ -66,6 +66,7 @@ public sealed class RaylibPlatform : IPlatform
     // The frame's vertices as the GPU takes them, uploaded once and drawn run by run.
     private GpuVertex[] _gpuVertices = [];
     private int[] _runStart = [];
+    private bool[] _opaqueRun = [];
     // Vertices of the frame in the vertex buffer (it is drawn once for each changed part).
     private int _filled;
     private uint _vao, _vbo;
@@ -94,6 +95,9 @@ public sealed class RaylibPlatform : IPlatform
 
     /// <summary>Frames of which only the changed part was drawn and presented.</summary>
     public long PartialFrames { get; private set; }
+
+    /// <summary>Test seam: opaque runs drawn without blending (on by default).</summary>
+    internal bool OpaqueWithoutBlending { get; set; } = true;
 
     /// <summary>Separate rectangles the last frame drawn in part was drawn in.</summary>
     internal int LastParts { get; private set; }
@@ -508,7 +512,11 @@ public sealed class RaylibPlatform : IPlatform
         var commands = list.Commands;
         float height = box.Height;
         var depth = DepthMapping.For(list);
-        if (_runStart.Length < commands.Count) _runStart = new int[Math.Max(commands.Count, _runStart.Length * 2)];
+        if (_runStart.Length < commands.Count)
+        {
+            _runStart = new int[Math.Max(commands.Count, _runStart.Length * 2)];
+            _opaqueRun = new bool[_runStart.Length];
+        }
 
         int filled = convert ? 0 : _filled;
         var gpu = _gpuVertices;
@@ -520,8 +528,15 @@ public sealed class RaylibPlatform : IPlatform
             int count = end - start;
             count -= count % 3;
             _runStart[ci] = filled;
+            _opaqueRun[ci] = false;
             if (count <= 0) continue;
             bool depthTest = cmd.DepthTest;
+            // An opaque texture under opaque colours replaces what it covers: drawn without
+            // blending, the rasteriser need not read the pixels under it.
+            bool opaque = !depthTest && OpaqueWithoutBlending && cmd.Texture.GpuHandle is GpuTexture { Opaque: true } gt
+                && ReferenceEquals(gt.Platform, this) && gt.Tex.Id == ids[ci];
+            for (int i = start, e = start + count; i < e; i++) opaque &= vertices[i].color.a == 255;
+            _opaqueRun[ci] = opaque;
             for (int i = start, e = start + count; i < e; i += 3)
             {
                 // A triangle with no opacity at any corner adds nothing to any pixel (colours are
@@ -556,7 +571,7 @@ public sealed class RaylibPlatform : IPlatform
         var mvp = Raylib_cs.Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
 
         ClipRect? active = null;
-        bool first = true, scissorOn = false, clippedAway = false, depthOn = false;
+        bool first = true, scissorOn = false, clippedAway = false, depthOn = false, blendOn = true;
         int runFrom = 0, runCount = 0;
         uint runTexture = 0;
         int calls = 0;
@@ -603,6 +618,14 @@ public sealed class RaylibPlatform : IPlatform
                 depthOn = cmd.DepthTest;
             }
 
+            if (_opaqueRun[ci] == blendOn)
+            {
+                Flush();
+                if (blendOn) Rlgl.DisableColorBlend();
+                else Rlgl.EnableColorBlend();
+                blendOn = !blendOn;
+            }
+
             // Runs that follow each other with the same texture are one draw.
             if (runCount > 0 && (ids[ci] != runTexture || runFrom + runCount != from)) Flush();
             if (runCount == 0) { runFrom = from; runTexture = ids[ci]; }
@@ -613,6 +636,7 @@ public sealed class RaylibPlatform : IPlatform
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
+        if (!blendOn) Rlgl.EnableColorBlend();
         if (depthOn) Rlgl.DisableDepthTest();
         if (scissorOn) RL.EndScissorMode();
         // the clear counts when it was drawn

@@ -515,4 +515,37 @@ public sealed class RaylibPlatformTests
             if (whole[i] != drawnInPart[i]) { differing++; if (first < 0) first = i; }
         Assert.True(differing == 0, $"{change}: {differing} pixels differ from a whole redraw, the first at ({first % 320}, {first / 320}): {drawnInPart[Math.Max(0, first)]:X6} for {whole[Math.Max(0, first)]:X6}");
     }
+
+    [DisplayFact]
+    public void Opaque_quads_drawn_without_blending_leave_the_same_pixels_as_blended()
+    {
+        using var dir = new TempDir();
+        using var platform = new RaylibPlatform();
+        platform.Open(320, 240, "Tovabell test");
+        var art = new Texture(2, 2, new byte[] { 200, 30, 30, 255, 30, 200, 30, 255, 30, 30, 200, 255, 200, 200, 30, 255 });
+        var soft = new Texture(1, 1, new byte[] { 255, 255, 255, 100 });
+        var list = new DrawList { ClearColor = ClearColor };
+        Rect(list, Texture.White, 10, 10, 200, 200, new Color32(255, 0, 0, 120));        // translucent
+        Rect(list, art, 40.5f, 30.25f, 170.75f, 150.5f, White);                           // opaque, filtered
+        Rect(list, art, 60, 60, 120, 120, new Color32(255, 255, 255, 200));               // opaque art, see-through colour
+        Rect(list, soft, 100, 20, 300, 90, White);                                        // see-through art
+        Rect(list, Texture.White, 150, 100, 310, 230, new Color32(20, 220, 90, 255));      // opaque plain colour
+        list.PushClip(new ClipRect(0, 0, 160, 120));
+        Rect(list, art, 130, 80, 250, 200, White);                                        // opaque and clipped
+        list.PopClip();
+
+        var shots = new List<SkiaSharp.SKBitmap>();
+        foreach (bool without in new[] { false, true })
+        {
+            platform.OpaqueWithoutBlending = without;
+            platform.windowCapturePath = dir.File($"window-{without}.png");
+            platform.Render(list);
+            shots.Add(SKBitmap.Decode(dir.File($"window-{without}.png")));
+        }
+        using var blended = shots[0];
+        using var unblended = shots[1];
+        for (int y = 0; y < 240; y++)
+            for (int x = 0; x < 320; x++)
+                AssertColor(At(blended, x, y), At(unblended, x, y), $"({x}, {y})");
+    }
 }
