@@ -165,6 +165,8 @@ internal sealed class FrameDamage
             x0 = MathF.Max(x0, c.X); x1 = MathF.Min(x1, c.X + c.Width);
             y0 = MathF.Max(y0, c.Y); y1 = MathF.Min(y1, c.Y + c.Height);
         }
+        // a clip that is not a number: where it lands is unknown
+        if (float.IsNaN(x0 + x1 + y0 + y1)) (x0, y0, x1, y1) = (0, 0, _width, _height);
         if (x1 < x0 || y1 < y0) return;
         x0 = Math.Clamp(MathF.Floor(x0) - 1, 0, _width); x1 = Math.Clamp(MathF.Ceiling(x1) + 1, 0, _width);
         y0 = Math.Clamp(MathF.Floor(y0) - 1, 0, _height); y1 = Math.Clamp(MathF.Ceiling(y1) + 1, 0, _height);

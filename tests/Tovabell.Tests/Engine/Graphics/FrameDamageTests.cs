@@ -106,6 +106,17 @@ public sealed class FrameDamageTests
         Assert.True(damage.TryFind(moved, 320, 240));
         Assert.Equal([new ClipRect(0, 0, 320, 240)], damage.Rects.ToArray());
 
+        var unclipped = new DrawList();
+        Rect(unclipped, Texture.White, 10, 10, 20, 20, White);
+        damage.Remember(unclipped);
+        var badClip = new DrawList();
+        Rect(badClip, Texture.White, 10, 10, 20, 20, White);
+        badClip.PushClip(new ClipRect(float.NaN, 0, 10, 10));
+        Rect(badClip, Texture.White, 30, 30, 40, 40, White);
+        badClip.PopClip();
+        Assert.True(damage.TryFind(badClip, 320, 240));
+        Assert.Equal([new ClipRect(0, 0, 320, 240)], damage.Rects.ToArray());
+
         // a sprite moving wholly outside the screen changes nothing that shows
         damage.Remember(scene.Build());
         var outside = new Scene { SpriteX = 400 };
