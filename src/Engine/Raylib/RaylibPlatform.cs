@@ -66,28 +66,44 @@ public sealed class RaylibPlatform : IPlatform
     // The frame's vertices as the GPU takes them, uploaded once and drawn run by run.
     private GpuVertex[] _gpuVertices = [];
     private int[] _runStart = [];
+    private bool[] _opaqueRun = [];
+    // Vertices of the frame in the vertex buffer (it is drawn once for each changed part).
+    private int _filled;
     private uint _vao, _vbo;
     private int _vboVertices;
     private bool _batchingFailed;
+    // The part of the window being drawn (window pixels, top-left), when not all of it is.
+    private (int X, int Y, int Width, int Height)? _only;
+    private readonly (int X, int Y, int Width, int Height)[] _parts = new (int, int, int, int)[FrameDamage.MaxRects];
     // The first command worth drawing this frame (the ones under a covering quad are not).
     private int _drawFrom = -1;
 
-    // What the window shows, to tell a frame that would draw the same from one that changed.
-    private Vertex[] _shownVertices = [];
-    private int _shownVertexCount = -1;
-    private DrawCommand[] _shownCommands = [];
-    private int _shownCommandCount;
-    private Color _shownClear;
-    private int _framesSinceDrawn;
-    private bool _uploaded;
+    // What the window shows, to draw only the part of the screen a frame changes.
+    private readonly FrameDamage _damage = new();
+    private GlxSubBuffer? _subBuffer;
+    private int _framesSinceWhole;
     private double _lastPresent;
 
-    // An unchanged screen is still drawn this often, so a window that was covered and shown
-    // again is repaired soon.
-    private const int RedrawUnchangedEveryFrames = 30;
+    // The whole screen is still drawn this often, so a window that was covered and shown again
+    // is repaired soon.
+    private const int RedrawWholeEveryFrames = 30;
+    // Above this share of the screen a frame is drawn and presented whole.
+    private const float PartialShareLimit = 0.6f;
 
     /// <summary>Frames not drawn because nothing on screen had changed.</summary>
     public long SkippedFrames { get; private set; }
+
+    /// <summary>Frames of which only the changed part was drawn and presented.</summary>
+    public long PartialFrames { get; private set; }
+
+    /// <summary>Test seam: opaque runs drawn without blending (on by default).</summary>
+    internal bool OpaqueWithoutBlending { get; set; } = true;
+
+    /// <summary>Separate rectangles the last frame drawn in part was drawn in.</summary>
+    internal int LastParts { get; private set; }
+
+    /// <summary>Test seam: draw only the changed part of a frame when the window can present a part (on by default).</summary>
+    internal bool PartialRedraw { get; set; } = true;
 
     /// <summary>GL draw calls of the last frame drawn (batched runs, plus the clear).</summary>
     public int DrawCalls { get; private set; }
@@ -187,6 +203,7 @@ public sealed class RaylibPlatform : IPlatform
         _open = true;
         Texture.UploadsAhead = true;
         _buttonEdges = X11ButtonEdges.TryOpen();
+        _subBuffer = GlxSubBuffer.TryCreate();
         RL.SetTargetFPS(60);
         // Escape is the game's back key, not a way out.
         RL.SetExitKey(KeyboardKey.Null);
@@ -309,23 +326,37 @@ public sealed class RaylibPlatform : IPlatform
         var ids = _ids;
         // rlgl treats id 0 as "keep the current texture"; a failed upload must draw plain white.
         uint white = Rlgl.GetTextureIdDefault();
-        _uploaded = false;
         for (int i = 0; i < commands.Count; i++)
         {
             uint id = Upload(commands[i].Texture);
             ids[i] = id != 0 ? id : white;
         }
 
-        if (SameAsShown(list, box, window))
+        // Where this frame differs from what the window shows (window pixels, origin top-left);
+        // none: draw it whole.
+        int parts = 0;
+        bool canCompare = !DrawToTarget && windowCapturePath == null && _lastList != null && !box.IsEmpty
+            && box == _presentedBox && window == _presentedWindow && ++_framesSinceWhole < RedrawWholeEveryFrames;
+        if (canCompare && _damage.TryFind(list, box.Width, box.Height))
         {
-            // Nothing on screen changed: the window keeps the frame it shows. Input is still
-            // read and the frame rate kept, as presenting would.
-            RL.PollInputEvents();
-            double wait = _lastPresent + 1.0 / 60 - RL.GetTime();
-            if (wait > 0) RL.WaitTime(wait);
-            _lastPresent = RL.GetTime();
-            SkippedFrames++;
-            return;
+            var changed = _damage.Rects;
+            if (changed.Length == 0)
+            {
+                // Nothing on screen changed: the window keeps the frame it shows. Input is still
+                // read and the frame rate kept, as presenting would.
+                RL.PollInputEvents();
+                Pace();
+                SkippedFrames++;
+                return;
+            }
+            float area = 0;
+            foreach (var r in changed) area += r.Width * r.Height;
+            if (PartialRedraw && _subBuffer != null && area <= PartialShareLimit * box.Width * box.Height)
+                foreach (var r in changed)
+                {
+                    var (x, y, w, h) = box.ClipToTopLeft(r);
+                    if (w > 0 && h > 0) _parts[parts++] = (box.X + x, box.Y + y, w, h);
+                }
         }
 
         if (DrawToTarget && !box.IsEmpty && _hasTarget)
@@ -340,6 +371,29 @@ public sealed class RaylibPlatform : IPlatform
             RL.EndBlendMode();
             RL.EndDrawing();
             _lastList = null;
+            _damage.Forget();
+        }
+        else if (parts > 0)
+        {
+            // Only the changed rectangles are drawn and copied to the window; the rest of the
+            // window already shows this frame.
+            RL.BeginDrawing();
+            DrawStraight(list, ids, box, window, _parts.AsSpan(0, parts));
+            foreach (var p in _parts.AsSpan(0, parts))
+                if (!_subBuffer!.Present(p.X, window.Height - p.Y - p.Height, p.Width, p.Height))
+                {
+                    // not shown: the next frame is drawn whole
+                    _subBuffer = null;
+                    _damage.Forget();
+                    _lastList = null;
+                    return;
+                }
+            Pace();
+            RL.PollInputEvents();
+            PartialFrames++;
+            LastParts = parts;
+            _lastList = list;
+            _damage.Remember(list);
         }
         else
         {
@@ -347,29 +401,7 @@ public sealed class RaylibPlatform : IPlatform
             // drawn each frame. A screenshot draws the kept list into the target when it is asked.
             RL.BeginDrawing();
             RL.ClearBackground(RlColor.Black);
-            if (!box.IsEmpty)
-            {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.Viewport(box.X, window.Height - box.Y - box.Height, box.Width, box.Height);
-                Rlgl.MatrixMode(Raylib_cs.MatrixMode.Projection);
-                Rlgl.LoadIdentity();
-                Rlgl.Ortho(0, box.Width, box.Height, 0, 0, 1);
-                Rlgl.MatrixMode(Raylib_cs.MatrixMode.ModelView);
-                Rlgl.LoadIdentity();
-                // The list's triangles are wound for y up; drawn y down, none may be culled for it.
-                Rlgl.DisableBackfaceCulling();
-                var c = list.ClearColor;
-                // Under an opaque quad over the whole screen neither the clear nor what came
-                // before it can be seen.
-                _drawFrom = CoveringCommand(list, box);
-                if (_drawFrom < 0) RL.DrawRectangle(0, 0, box.Width, box.Height, ToRl(new Color(c.r * c.a, c.g * c.a, c.b * c.a, 1f)));
-                Rlgl.SetBlendFactorsSeparate(Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
-                RL.BeginBlendMode(BlendMode.CustomSeparate);
-                DrawCommands(list, ids, box, box.X, box.Y);
-                RL.EndBlendMode();
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.Viewport(0, 0, window.Width, window.Height);
-            }
+            if (!box.IsEmpty) DrawStraight(list, ids, box, window, []);
             if (windowCapturePath != null)
             {
                 // what the window shows, read before the present (tests compare it with a screenshot)
@@ -381,7 +413,9 @@ public sealed class RaylibPlatform : IPlatform
             RL.EndDrawing();
             _lastPresent = RL.GetTime();
             _lastList = box.IsEmpty ? null : list;
-            Remember(list);
+            _framesSinceWhole = 0;
+            if (box.IsEmpty) _damage.Forget();
+            else _damage.Remember(list);
         }
 
         _presentedBox = box;
@@ -389,35 +423,56 @@ public sealed class RaylibPlatform : IPlatform
         _hasFrame = !box.IsEmpty && (_hasTarget || _lastList != null);
     }
 
-    /// <summary>Whether <paramref name="list"/> would draw exactly what the window shows now.</summary>
-    private bool SameAsShown(DrawList list, Letterbox box, (int Width, int Height) window)
+    // Keeps the frame rate of a frame not presented through raylib.
+    private void Pace()
     {
-        if (DrawToTarget || windowCapturePath != null || _uploaded || _lastList == null || box.IsEmpty
-            || box != _presentedBox || window != _presentedWindow || ++_framesSinceDrawn >= RedrawUnchangedEveryFrames)
-            return false;
-        if (list.ClearColor != _shownClear || list.Vertices.Count != _shownVertexCount || list.Commands.Count != _shownCommandCount)
-            return false;
-        var commands = list.Commands;
-        for (int i = 0; i < commands.Count; i++)
-            if (!commands[i].Equals(_shownCommands[i]) || commands[i].Texture.Version != commands[i].Texture.GpuVersion)
-                return false;
-        var now = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Vertices);
-        return System.Runtime.InteropServices.MemoryMarshal.AsBytes(now)
-            .SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(_shownVertices.AsSpan(0, _shownVertexCount)));
+        double wait = _lastPresent + 1.0 / 60 - RL.GetTime();
+        if (wait > 0) RL.WaitTime(wait);
+        _lastPresent = RL.GetTime();
     }
 
-    private void Remember(DrawList list)
+    /// <summary>
+    /// The list into the window's letterbox, or only into <paramref name="only"/> (window pixels,
+    /// origin top-left) where the rest of the window already shows it.
+    /// </summary>
+    private void DrawStraight(DrawList list, uint[] ids, Letterbox box, (int Width, int Height) window, ReadOnlySpan<(int X, int Y, int Width, int Height)> only)
     {
-        _framesSinceDrawn = 0;
-        var vertices = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Vertices);
-        if (_shownVertices.Length < vertices.Length) _shownVertices = new Vertex[Math.Max(vertices.Length, _shownVertices.Length * 2)];
-        vertices.CopyTo(_shownVertices);
-        _shownVertexCount = vertices.Length;
-        var commands = list.Commands;
-        if (_shownCommands.Length < commands.Count) _shownCommands = new DrawCommand[Math.Max(commands.Count, _shownCommands.Length * 2)];
-        for (int i = 0; i < commands.Count; i++) _shownCommands[i] = commands[i];
-        _shownCommandCount = commands.Count;
-        _shownClear = list.ClearColor;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(box.X, window.Height - box.Y - box.Height, box.Width, box.Height);
+        Rlgl.MatrixMode(Raylib_cs.MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, box.Width, box.Height, 0, 0, 1);
+        Rlgl.MatrixMode(Raylib_cs.MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        // The list's triangles are wound for y up; drawn y down, none may be culled for it.
+        Rlgl.DisableBackfaceCulling();
+        // Under an opaque quad over the whole screen neither the clear nor what came
+        // before it can be seen.
+        _drawFrom = CoveringCommand(list, box);
+        int calls = 0;
+        for (int i = 0; i < Math.Max(1, only.Length); i++)
+        {
+            _only = only.Length > 0 ? only[i] : null;
+            if (_only is { } o)
+            {
+                // the clear (colour and depth) of this part alone
+                RL.BeginScissorMode(o.X, o.Y, o.Width, o.Height);
+                RL.ClearBackground(RlColor.Black);
+            }
+            var c = list.ClearColor;
+            if (_drawFrom < 0) RL.DrawRectangle(0, 0, box.Width, box.Height, ToRl(new Color(c.r * c.a, c.g * c.a, c.b * c.a, 1f)));
+            Rlgl.SetBlendFactorsSeparate(Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+            RL.BeginBlendMode(BlendMode.CustomSeparate);
+            // the vertices go to the GPU once, for the first part
+            DrawCommands(list, ids, box, box.X, box.Y, convert: i == 0);
+            RL.EndBlendMode();
+            Rlgl.DrawRenderBatchActive();
+            if (_only != null) RL.EndScissorMode();
+            calls = calls < 0 || DrawCalls < 0 ? -1 : calls + DrawCalls;
+        }
+        _only = null;
+        DrawCalls = calls;
+        Rlgl.Viewport(0, 0, window.Width, window.Height);
     }
 
     /// <summary>The frame into the offscreen target (every frame with <see cref="DrawToTarget"/>, else for a screenshot).</summary>
@@ -439,29 +494,33 @@ public sealed class RaylibPlatform : IPlatform
         RL.EndTextureMode();
     }
 
-    private void DrawCommands(DrawList list, uint[] ids, Letterbox box, int offsetX, int offsetY)
+    private void DrawCommands(DrawList list, uint[] ids, Letterbox box, int offsetX, int offsetY, bool convert = true)
     {
         // Whatever raylib has queued (the clear) goes first: the runs below draw straight away.
         Rlgl.DrawRenderBatchActive();
         if (!EnsureVertexBuffer(list.Vertices.Count)) DrawCommandsPerVertex(list, ids, box, offsetX, offsetY);
-        else DrawCommandsBatched(list, ids, box, offsetX, offsetY);
+        else DrawCommandsBatched(list, ids, box, offsetX, offsetY, convert);
     }
 
     /// <summary>
     /// The list converted in one pass (y flipped, colours premultiplied, depth mapped), uploaded
     /// in one call, then drawn one run per texture, clip and depth state.
     /// </summary>
-    private unsafe void DrawCommandsBatched(DrawList list, uint[] ids, Letterbox box, int offsetX, int offsetY)
+    private unsafe void DrawCommandsBatched(DrawList list, uint[] ids, Letterbox box, int offsetX, int offsetY, bool convert)
     {
         var vertices = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Vertices);
         var commands = list.Commands;
         float height = box.Height;
         var depth = DepthMapping.For(list);
-        if (_runStart.Length < commands.Count) _runStart = new int[Math.Max(commands.Count, _runStart.Length * 2)];
+        if (_runStart.Length < commands.Count)
+        {
+            _runStart = new int[Math.Max(commands.Count, _runStart.Length * 2)];
+            _opaqueRun = new bool[_runStart.Length];
+        }
 
-        int filled = 0;
+        int filled = convert ? 0 : _filled;
         var gpu = _gpuVertices;
-        for (int ci = 0; ci < commands.Count; ci++)
+        for (int ci = 0; ci < commands.Count && convert; ci++)
         {
             var cmd = commands[ci];
             int start = Math.Max(0, cmd.VertexStart);
@@ -469,34 +528,50 @@ public sealed class RaylibPlatform : IPlatform
             int count = end - start;
             count -= count % 3;
             _runStart[ci] = filled;
+            _opaqueRun[ci] = false;
             if (count <= 0) continue;
             bool depthTest = cmd.DepthTest;
-            for (int i = start, e = start + count; i < e; i++)
+            // An opaque texture under opaque colours replaces what it covers: drawn without
+            // blending, the rasteriser need not read the pixels under it.
+            bool opaque = !depthTest && OpaqueWithoutBlending && cmd.Texture.GpuHandle is GpuTexture { Opaque: true } gt
+                && ReferenceEquals(gt.Platform, this) && gt.Tex.Id == ids[ci];
+            for (int i = start, e = start + count; i < e; i++) opaque &= vertices[i].color.a == 255;
+            _opaqueRun[ci] = opaque;
+            for (int i = start, e = start + count; i < e; i += 3)
             {
-                ref readonly var v = ref vertices[i];
-                ref var g = ref gpu[filled++];
-                g.X = v.pos.X;
-                // The list counts y up from the bottom; raylib counts down from the top.
-                g.Y = height - v.pos.Y;
-                // Without the depth test z only has to lie inside the projection's range.
-                g.Z = depthTest ? depth.Map(v.z) : -0.5f;
-                g.U = v.uv.X;
-                g.V = v.uv.Y;
-                int a = v.color.a;
-                g.Rgba = a == 255
-                    ? v.color.r | (uint)v.color.g << 8 | (uint)v.color.b << 16 | 0xFF000000u
-                    : (uint)((v.color.r * a + 127) / 255) | (uint)((v.color.g * a + 127) / 255) << 8 | (uint)((v.color.b * a + 127) / 255) << 16 | (uint)a << 24;
+                // A triangle with no opacity at any corner adds nothing to any pixel (colours are
+                // premultiplied); with the depth test it would still hide what lies behind.
+                if (!depthTest && vertices[i].color.a == 0 && vertices[i + 1].color.a == 0 && vertices[i + 2].color.a == 0) continue;
+                for (int k = i; k < i + 3; k++)
+                {
+                    ref readonly var v = ref vertices[k];
+                    ref var g = ref gpu[filled++];
+                    g.X = v.pos.X;
+                    // The list counts y up from the bottom; raylib counts down from the top.
+                    g.Y = height - v.pos.Y;
+                    // Without the depth test z only has to lie inside the projection's range.
+                    g.Z = depthTest ? depth.Map(v.z) : -0.5f;
+                    g.U = v.uv.X;
+                    g.V = v.uv.Y;
+                    int a = v.color.a;
+                    g.Rgba = a == 255
+                        ? v.color.r | (uint)v.color.g << 8 | (uint)v.color.b << 16 | 0xFF000000u
+                        : (uint)((v.color.r * a + 127) / 255) | (uint)((v.color.g * a + 127) / 255) << 8 | (uint)((v.color.b * a + 127) / 255) << 16 | (uint)a << 24;
+                }
             }
         }
+        _filled = filled;
+        DrawCalls = _drawFrom < 0 ? 1 : 0;
         if (filled == 0) return;
 
-        fixed (GpuVertex* p = gpu) Rlgl.UpdateVertexBuffer(_vbo, p, filled * sizeof(GpuVertex), 0);
+        if (convert)
+            fixed (GpuVertex* p = gpu) Rlgl.UpdateVertexBuffer(_vbo, p, filled * sizeof(GpuVertex), 0);
 
         var locs = Rlgl.GetShaderLocsDefault();
         var mvp = Raylib_cs.Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
 
         ClipRect? active = null;
-        bool first = true, scissorOn = false, clippedAway = false, depthOn = false;
+        bool first = true, scissorOn = false, clippedAway = false, depthOn = false, blendOn = true;
         int runFrom = 0, runCount = 0;
         uint runTexture = 0;
         int calls = 0;
@@ -543,6 +618,14 @@ public sealed class RaylibPlatform : IPlatform
                 depthOn = cmd.DepthTest;
             }
 
+            if (_opaqueRun[ci] == blendOn)
+            {
+                Flush();
+                if (blendOn) Rlgl.DisableColorBlend();
+                else Rlgl.EnableColorBlend();
+                blendOn = !blendOn;
+            }
+
             // Runs that follow each other with the same texture are one draw.
             if (runCount > 0 && (ids[ci] != runTexture || runFrom + runCount != from)) Flush();
             if (runCount == 0) { runFrom = from; runTexture = ids[ci]; }
@@ -553,6 +636,7 @@ public sealed class RaylibPlatform : IPlatform
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
+        if (!blendOn) Rlgl.EnableColorBlend();
         if (depthOn) Rlgl.DisableDepthTest();
         if (scissorOn) RL.EndScissorMode();
         // the clear counts when it was drawn
@@ -646,16 +730,34 @@ public sealed class RaylibPlatform : IPlatform
         _vboVertices = 0;
     }
 
-    /// <summary>Ends the scissor in force and starts the one of <paramref name="clip"/>; a clip with no area draws nothing.</summary>
-    private static void SwitchClip(ClipRect? clip, Letterbox box, int offsetX, int offsetY, ref bool scissorOn, out bool clippedAway)
+    /// <summary>
+    /// Ends the scissor in force and starts the one of <paramref name="clip"/> (within the part of
+    /// the window being drawn, if only a part is); a clip with no area draws nothing.
+    /// </summary>
+    private void SwitchClip(ClipRect? clip, Letterbox box, int offsetX, int offsetY, ref bool scissorOn, out bool clippedAway)
     {
         if (scissorOn) RL.EndScissorMode();
         scissorOn = clippedAway = false;
-        if (clip is not { } c) return;
-        var (x, y, w, h) = box.ClipToTopLeft(c);
+        int x, y, w, h;
+        if (clip is { } c)
+        {
+            (x, y, w, h) = box.ClipToTopLeft(c);
+            x += offsetX;
+            y += offsetY;
+            if (_only is { } o)
+            {
+                int x1 = Math.Min(x + w, o.X + o.Width), y1 = Math.Min(y + h, o.Y + o.Height);
+                x = Math.Max(x, o.X);
+                y = Math.Max(y, o.Y);
+                w = x1 - x;
+                h = y1 - y;
+            }
+        }
+        else if (_only is { } o) (x, y, w, h) = o;
+        else return;
         clippedAway = w <= 0 || h <= 0;
         if (clippedAway) return;
-        RL.BeginScissorMode(x + offsetX, y + offsetY, w, h);
+        RL.BeginScissorMode(x, y, w, h);
         scissorOn = true;
     }
 
@@ -934,7 +1036,6 @@ public sealed class RaylibPlatform : IPlatform
         texture.GpuVersion = texture.Version;
         // The GPU holds the art now; a painting is made again should its pixels be read.
         if (g.Tex.Id != 0) texture.ReleasePixels();
-        _uploaded = true;
         return g.Tex.Id;
     }
 

@@ -429,4 +429,123 @@ public sealed class RaylibPlatformTests
         // the column the short cover leaves is the clear colour
         if (cover == "short of the right edge") AssertColor(((byte)20, (byte)40, (byte)200), At(window, 319, 100), "the uncovered column");
     }
+
+    /// <summary>What the X server shows of the window, read on the GL's own connection so every present before it has landed.</summary>
+    private static uint[] ShownPixels(int width, int height)
+    {
+        var pos = Raylib_cs.Raylib.GetWindowPosition();
+        var display = XServer.glXGetCurrentDisplay();
+        Assert.NotEqual(IntPtr.Zero, display);
+        var image = XServer.XGetImage(display, XServer.XDefaultRootWindow(display), (int)pos.X, (int)pos.Y, (uint)width, (uint)height, ~0UL, 2);
+        Assert.NotEqual(IntPtr.Zero, image);
+        try
+        {
+            var pixels = new uint[width * height];
+            for (int y = 0; y < height; y++)
+                for (int x = 0; x < width; x++)
+                    pixels[y * width + x] = (uint)(XServer.XGetPixel(image, x, y) & 0xFFFFFF);
+            return pixels;
+        }
+        finally { XServer.XDestroyImage(image); }
+    }
+
+    private static class XServer
+    {
+        [System.Runtime.InteropServices.DllImport("libGL.so.1")] public static extern IntPtr glXGetCurrentDisplay();
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")] public static extern ulong XDefaultRootWindow(IntPtr display);
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")] public static extern IntPtr XGetImage(IntPtr display, ulong drawable, int x, int y, uint width, uint height, ulong planes, int format);
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")] public static extern ulong XGetPixel(IntPtr image, int x, int y);
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")] public static extern int XDestroyImage(IntPtr image);
+    }
+
+    public static TheoryData<string> PartialChanges => new() { "a sprite moves under the band", "a sprite's pixels change", "a quad is added", "a clip grows", "two parts far apart change" };
+
+    [DisplayTheory]
+    [MemberData(nameof(PartialChanges))]
+    public void A_frame_that_changes_a_small_part_draws_only_it_and_the_window_shows_what_a_whole_redraw_shows(string change)
+    {
+        using var dir = new TempDir();
+        using var platform = new RaylibPlatform();
+        platform.Open(320, 240, "Tovabell test");
+        platform.TargetAspect = 1f; // black bars left and right: the part drawn sits at an offset
+        var sprite = new Texture(2, 2, new byte[] { 0, 255, 0, 255, 255, 255, 0, 255, 255, 0, 255, 255, 0, 255, 255, 255 });
+        var backdrop = new Texture(2, 2, new byte[] { 90, 30, 30, 255, 30, 90, 30, 255, 30, 30, 90, 255, 90, 90, 30, 255 });
+        float spriteX = 20, clipTop = 150;
+        bool extra = false;
+        var corner = new Color32(40, 200, 40, 255);
+        DrawList Build()
+        {
+            var list = new DrawList { ClearColor = ClearColor };
+            Rect(list, backdrop, 0, 0, 240, 240, White);                       // filtered art over the screen
+            Rect(list, sprite, spriteX, 100, spriteX + 13.5f, 121.25f, White);   // between pixels
+            if (extra) Rect(list, Texture.White, 150, 30, 170, 50, Red);
+            list.PushClip(new ClipRect(100, 60, 80, clipTop - 60));
+            Rect(list, Texture.White, 60, 40, 230, 200, new Color32(250, 250, 250, 200));
+            list.PopClip();
+            Rect(list, Texture.White, 0, 90, 240, 130, new Color32(0, 0, 0, 140)); // a translucent band over the sprite
+            Rect(list, Texture.White, 220, 220, 236, 236, corner);
+            return list;
+        }
+
+        platform.Render(Build());
+        var before = ShownPixels(320, 240);
+        switch (change)
+        {
+            case "a sprite moves under the band": spriteX = 57.25f; break;
+            case "a sprite's pixels change": sprite.SetPixels(2, 2, Enumerable.Repeat(new byte[] { 250, 120, 10, 255 }, 4).SelectMany(b => b).ToArray()); break;
+            case "a quad is added": extra = true; break;
+            case "a clip grows": clipTop = 180; break;
+            case "two parts far apart change": spriteX = 23; corner = Red; break;
+        }
+        long partial = platform.PartialFrames;
+        platform.Render(Build());
+        Assert.Equal(partial + 1, platform.PartialFrames);
+        Assert.Equal(change.StartsWith("two parts", StringComparison.Ordinal) ? 2 : 1, platform.LastParts);
+        var drawnInPart = ShownPixels(320, 240);
+
+        // the same frame drawn whole (a window capture always draws all of it)
+        platform.windowCapturePath = dir.File("whole.png");
+        platform.Render(Build());
+        Assert.Equal(partial + 1, platform.PartialFrames);
+        var whole = ShownPixels(320, 240);
+
+        Assert.NotEqual(before, whole);
+        int differing = 0, first = -1;
+        for (int i = 0; i < whole.Length; i++)
+            if (whole[i] != drawnInPart[i]) { differing++; if (first < 0) first = i; }
+        Assert.True(differing == 0, $"{change}: {differing} pixels differ from a whole redraw, the first at ({first % 320}, {first / 320}): {drawnInPart[Math.Max(0, first)]:X6} for {whole[Math.Max(0, first)]:X6}");
+    }
+
+    [DisplayFact]
+    public void Opaque_quads_drawn_without_blending_leave_the_same_pixels_as_blended()
+    {
+        using var dir = new TempDir();
+        using var platform = new RaylibPlatform();
+        platform.Open(320, 240, "Tovabell test");
+        var art = new Texture(2, 2, new byte[] { 200, 30, 30, 255, 30, 200, 30, 255, 30, 30, 200, 255, 200, 200, 30, 255 });
+        var soft = new Texture(1, 1, new byte[] { 255, 255, 255, 100 });
+        var list = new DrawList { ClearColor = ClearColor };
+        Rect(list, Texture.White, 10, 10, 200, 200, new Color32(255, 0, 0, 120));        // translucent
+        Rect(list, art, 40.5f, 30.25f, 170.75f, 150.5f, White);                           // opaque, filtered
+        Rect(list, art, 60, 60, 120, 120, new Color32(255, 255, 255, 200));               // opaque art, see-through colour
+        Rect(list, soft, 100, 20, 300, 90, White);                                        // see-through art
+        Rect(list, Texture.White, 150, 100, 310, 230, new Color32(20, 220, 90, 255));      // opaque plain colour
+        list.PushClip(new ClipRect(0, 0, 160, 120));
+        Rect(list, art, 130, 80, 250, 200, White);                                        // opaque and clipped
+        list.PopClip();
+
+        var shots = new List<SkiaSharp.SKBitmap>();
+        foreach (bool without in new[] { false, true })
+        {
+            platform.OpaqueWithoutBlending = without;
+            platform.windowCapturePath = dir.File($"window-{without}.png");
+            platform.Render(list);
+            shots.Add(SKBitmap.Decode(dir.File($"window-{without}.png")));
+        }
+        using var blended = shots[0];
+        using var unblended = shots[1];
+        for (int y = 0; y < 240; y++)
+            for (int x = 0; x < 320; x++)
+                AssertColor(At(blended, x, y), At(unblended, x, y), $"({x}, {y})");
+    }
 }
