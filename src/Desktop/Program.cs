@@ -62,6 +62,8 @@ public static class Program
         if (options.Seed is { } seed) Rng.Seed(seed);
         // Made sounds are kept in the user's cache, so later starts read them instead.
         Tovabell.Content.Audio.GameSounds.CacheFolder = Tovabell.Content.Audio.GameSounds.CacheFolderUnder(CacheRoot());
+        // Art is painted at the size the window shows it; the window opens at the default size.
+        Painter.ArtScale = Painter.ArtScaleFor(Screen.PortraitWidth, Screen.PortraitHeight);
         GameContent.Register();
 
         var first = options.Scene ?? GameContent.FirstScene;

@@ -10,7 +10,7 @@ public static partial class UiArt
 
     private static void AddBackgrounds()
     {
-        Add("bg/lobby", LobbyWidth, LobbyHeight, PaintLobby);
+        Add("bg/lobby", LobbyWidth, LobbyHeight, PaintLobby, shown: 1920f / LobbyWidth);
     }
 
     /// <summary>A night-time casino hall: violet glow, art-deco fan, light beams, bokeh and a glossy floor.</summary>

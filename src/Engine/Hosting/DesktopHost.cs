@@ -131,6 +131,9 @@ public sealed class DesktopHost
             last = now;
             var size = _platform.ScreenSize;
             Screen.SetSize(size.Width, size.Height);
+            // A window grown past what the art was painted for gets it painted again, behind the frames.
+            if (Painter.ArtScaleFor(size.Width, size.Height) > Painter.ArtScale)
+                _ = Painter.RaiseArtScale(Painter.ArtScaleFor(size.Width, size.Height));
 
             _platform.ReadInput(input);
             _injector.Apply(input);
