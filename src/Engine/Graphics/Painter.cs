@@ -79,7 +79,7 @@ public static class Painter
     // Every painting alive, so a larger window can have it painted again.
     private static readonly ConditionalWeakTable<Texture, Painting> Paintings = new();
 
-    private sealed record Painting(string Key, int Width, int Height, float Shown, Action<SKCanvas, int, int> Draw);
+    private sealed record Painting(string Key, int Width, int Height, float Shown, Action<SKCanvas, int, int> Draw, string? Folder);
 
     /// <summary>Texels for art of that layout size at the scale, never more than its layout size.</summary>
     internal static (int w, int h) TexelSize(int width, int height, float shown, float artScale)
@@ -131,14 +131,15 @@ public static class Painter
     public static Sprite Paint(string key, int width, int height, Vector4 border, Action<SKCanvas, int, int> draw)
         => Paint(key, width, height, border, draw, 1f);
 
-    internal static Sprite Paint(string key, int width, int height, Vector4 border, Action<SKCanvas, int, int> draw, float shown, float? artScale = null)
+    internal static Sprite Paint(string key, int width, int height, Vector4 border, Action<SKCanvas, int, int> draw, float shown,
+        float? artScale = null, string? cacheFolder = null)
     {
         if (width <= 0 || height <= 0)
         {
             Log.Warning($"Painter: '{key}' has no area ({width}x{height}); it is a transparent pixel.");
             (width, height, draw) = (1, 1, static (_, _, _) => { });
         }
-        var painting = new Painting(key, width, height, shown, draw);
+        var painting = new Painting(key, width, height, shown, draw, cacheFolder ?? CacheFolder);
         var (w, h) = TexelSize(width, height, shown, artScale ?? ArtScale);
         var tex = new Texture(w, h, Render(painting, w, h), width, height) { Name = key };
         // Painting is deterministic, so the pixels can go once the GPU has them and be painted
@@ -149,9 +150,19 @@ public static class Painter
         return new Sprite(tex, name: key) { border = border };
     }
 
-    // The picture at w × h texels: its layout drawn through a scaled canvas.
+    /// <summary>
+    /// Folder where painted art is kept between runs (null: none), a file a picture and size, so
+    /// a later start reads it instead of painting. Each build of the art needs a folder of its own.
+    /// </summary>
+    public static string? CacheFolder { get; set; }
+
+    private static readonly byte[] Magic = "TVA1"u8.ToArray();
+
+    // The picture at w × h texels: kept from an earlier run, else its layout drawn through a scaled canvas.
     private static byte[] Render(Painting p, int w, int h)
     {
+        string? file = p.Folder == null ? null : Path.Combine(p.Folder, UserCache.FileName(p.Key, $".{w}x{h}.rgba"));
+        if (file != null && ReadKept(file, p.Key, w, h) is { } kept) return kept;
         using var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(bmp))
         {
@@ -159,7 +170,55 @@ public static class Painter
             if (w != p.Width || h != p.Height) canvas.Scale(w / (float)p.Width, h / (float)p.Height);
             p.Draw(canvas, p.Width, p.Height);
         }
-        return SkiaInterop.ToStraightRgba(bmp);
+        var pixels = SkiaInterop.ToStraightRgba(bmp);
+        if (file != null) Keep(p.Folder!, file, p.Key, w, h, pixels);
+        return pixels;
+    }
+
+    // Header: magic, width, height, key length, key (UTF-8); then the straight RGBA rows.
+    private static byte[] Header(string key, int w, int h)
+    {
+        var k = System.Text.Encoding.UTF8.GetBytes(key);
+        var head = new byte[16 + k.Length];
+        Magic.CopyTo(head, 0);
+        BitConverter.TryWriteBytes(head.AsSpan(4), w);
+        BitConverter.TryWriteBytes(head.AsSpan(8), h);
+        BitConverter.TryWriteBytes(head.AsSpan(12), k.Length);
+        k.CopyTo(head, 16);
+        return head;
+    }
+
+    private static byte[]? ReadKept(string file, string key, int w, int h)
+    {
+        if (!File.Exists(file)) return null;
+        try
+        {
+            var head = Header(key, w, h);
+            using var fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            long size = (long)w * h * 4;
+            if (fs.Length == head.Length + size)
+            {
+                var got = new byte[head.Length];
+                fs.ReadExactly(got);
+                if (got.AsSpan().SequenceEqual(head))
+                {
+                    var pixels = new byte[size];
+                    fs.ReadExactly(pixels);
+                    return pixels;
+                }
+            }
+            Log.Warning($"The kept art '{file}' is damaged; painting it again.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The kept art '{file}' could not be read ({ex.Message}); painting it again.");
+        }
+        return null;
+    }
+
+    private static void Keep(string folder, string file, string key, int w, int h, byte[] pixels)
+    {
+        UserCache.Keep(folder, file, $"The art '{key}'", Header(key, w, h), pixels);
     }
 
     // ---- shared brushes ----

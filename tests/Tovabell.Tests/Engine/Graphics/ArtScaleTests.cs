@@ -142,3 +142,88 @@ public sealed class ArtRepaintTests
         finally { Painter.ArtScale = before; }
     }
 }
+
+public sealed class KeptArtTests
+{
+    private static Action<SKCanvas, int, int> Counting(Action onPaint) => (c, w, h) =>
+    {
+        onPaint();
+        using var p = Painter.Fill(new SKColor(200, 40, 90, 180));
+        c.DrawCircle(w / 2f, h / 2f, w / 3f, p);
+    };
+
+    [Fact]
+    public void Kept_art_is_read_instead_of_painted_and_damaged_files_are_painted_again()
+    {
+        using var dir = new TempDir();
+        int paints = 0;
+        var draw = Counting(() => Interlocked.Increment(ref paints));
+        var first = Painter.Paint("test/kept/dot", 64, 32, default, draw, 1f, artScale: 0.5f, cacheFolder: dir.Path);
+        Assert.Equal(1, paints);
+        var file = Assert.Single(Directory.GetFiles(dir.Path));
+        Assert.Contains("32x16", Path.GetFileName(file));
+
+        var again = Painter.Paint("test/kept/dot", 64, 32, default, draw, 1f, artScale: 0.5f, cacheFolder: dir.Path);
+        Assert.Equal(1, paints);
+        Assert.Equal(first.texture.Pixels, again.texture.Pixels);
+        // Another scale is another file; no temporary file is left behind.
+        Painter.Paint("test/kept/dot", 64, 32, default, draw, 1f, artScale: 1f, cacheFolder: dir.Path);
+        Assert.Equal(2, paints);
+        Assert.Equal(2, Directory.GetFiles(dir.Path).Length);
+
+        var damages = new Func<byte[], byte[]>[]
+        {
+            b => b[..(b.Length - 5)],                                   // cut short
+            b => [],                                                    // empty
+            b => { var c = (byte[])b.Clone(); c[0] = (byte)'X'; return c; }, // not ours
+            b => { var c = (byte[])b.Clone(); c[4] = 31; return c; },   // another size
+            b => { var c = (byte[])b.Clone(); c[17] ^= 1; return c; },  // another picture's key
+        };
+        foreach (var damage in damages)
+        {
+            File.WriteAllBytes(file, damage(File.ReadAllBytes(file)));
+            int before = paints;
+            using var log = Log.Capture();
+            var painted = Painter.Paint("test/kept/dot", 64, 32, default, draw, 1f, artScale: 0.5f, cacheFolder: dir.Path);
+            Assert.Equal(before + 1, paints);
+            Assert.Equal(first.texture.Pixels, painted.texture.Pixels);
+            Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("damaged"));
+            // kept whole again
+            Painter.Paint("test/kept/dot", 64, 32, default, draw, 1f, artScale: 0.5f, cacheFolder: dir.Path);
+            Assert.Equal(before + 1, paints);
+        }
+    }
+
+    [Fact]
+    public void Painters_racing_on_one_folder_leave_whole_files()
+    {
+        using var dir = new TempDir();
+        var draw = Counting(() => { });
+        var expected = Painter.Paint("test/kept/race", 96, 96, default, draw, 1f, artScale: 1f).texture.Pixels;
+        // Writers and readers at once, as two copies of the game starting together would be.
+        Parallel.For(0, 16, new ParallelOptions { MaxDegreeOfParallelism = 8 }, _ =>
+        {
+            var got = Painter.Paint("test/kept/race", 96, 96, default, draw, 1f, artScale: 1f, cacheFolder: dir.Path).texture.Pixels;
+            Assert.Equal(expected, got);
+        });
+        var file = Assert.Single(Directory.GetFiles(dir.Path));
+        Assert.EndsWith(".rgba", file);
+    }
+
+    [Fact]
+    public void Cache_files_are_named_safely_and_builds_get_folders_of_their_own()
+    {
+        var a = UserCache.FileName("ui/bg/lobby", ".rgba");
+        var b = UserCache.FileName("ui/bg:lobby", ".rgba");
+        Assert.NotEqual(a, b);
+        Assert.DoesNotContain('/', a);
+        Assert.DoesNotContain(':', b);
+        Assert.StartsWith("ui_bg_lobby-", a);
+
+        var engine = typeof(Painter).Assembly;
+        var content = typeof(Tovabell.Content.GameContent).Assembly;
+        Assert.Equal(Path.Combine("/c", "art", UserCache.BuildKey(content, engine)), UserCache.BuildFolder("/c", "art", content, engine));
+        Assert.NotEqual(UserCache.BuildKey(content), UserCache.BuildKey(content, engine));
+        Assert.Equal(content.ManifestModule.ModuleVersionId.ToString("N"), UserCache.BuildKey(content));
+    }
+}
