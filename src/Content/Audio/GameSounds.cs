@@ -141,12 +141,19 @@ public static class GameSounds
     {
         var list = (names ?? Names).ToArray();
         var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
-        return Task.Run(() => Parallel.ForEach(list, options, n =>
+        return Task.Run(async () =>
         {
-            try { Get(n); }
-            catch (Exception ex) { Log.Exception(ex, $"preparing the sound '{n}'"); }
-            finally { Dsp.ReleaseNotes(); }
-        }));
+            // the window's first frame goes first
+            await Preparation.AfterFirstFrame.ConfigureAwait(false);
+            Parallel.ForEach(list, options, (n, loop) =>
+            {
+                // a game closing wants no more
+                if (Preparation.Stopped) { loop.Stop(); return; }
+                try { Get(n); }
+                catch (Exception ex) { Log.Exception(ex, $"preparing the sound '{n}'"); }
+                finally { Dsp.ReleaseNotes(); }
+            });
+        });
     }
 
     private static AudioClip Make(string name)

@@ -35,13 +35,21 @@ public static class Painter
     /// <summary>Drops a cached sprite so its next use paints it afresh (tests that need a first use).</summary>
     public static void Forget(string key) => Cache.TryRemove(key, out _);
 
-    /// <summary>Runs the given paint calls on the thread pool (results land in the cache).</summary>
+    /// <summary>
+    /// Runs the given paint calls on the thread pool (results land in the cache), once the window
+    /// has shown its first frame; what is left when the game closes is not painted.
+    /// </summary>
     public static Task Prewarm(params Func<Sprite>[] paints)
-        => Task.Run(() => Parallel.ForEach(paints, Workers, p =>
+        => Task.Run(async () =>
         {
-            try { Texture.UploadAhead(p().texture); }
-            catch (Exception ex) { Log.Exception(ex, "painting art ahead of time"); }
-        }));
+            await Preparation.AfterFirstFrame.ConfigureAwait(false);
+            Parallel.ForEach(paints, Workers, (p, loop) =>
+            {
+                if (Preparation.Stopped) { loop.Stop(); return; }
+                try { Texture.UploadAhead(p().texture); }
+                catch (Exception ex) { Log.Exception(ex, "painting art ahead of time"); }
+            });
+        });
 
     // Half the cores at most, so the frames drawn meanwhile are not starved.
     private static readonly ParallelOptions Workers = new() { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };

@@ -64,6 +64,13 @@ public sealed class DesktopHost
             return 2;
         }
 
+        Preparation.ExpectFirstFrame();
+        try { return RunLoop(scene, processClock); }
+        finally { Preparation.Reset(); }
+    }
+
+    private int RunLoop(SceneInfo scene, Func<double>? processClock)
+    {
         var orientation = scene.orientation ?? Screen.orientation;
         var (w, h) = Screen.SizeFor(orientation);
         _platform.TargetAspect = (float)w / h;
@@ -148,7 +155,11 @@ public sealed class DesktopHost
                 _stats.Draw(_drawList, now);
             }
             _platform.Render(_drawList);
-            if (FirstFrameSeconds == null && processClock != null) FirstFrameSeconds = processClock();
+            if (FirstFrameSeconds == null)
+            {
+                if (processClock != null) FirstFrameSeconds = processClock();
+                Preparation.FirstFrameDrawn();
+            }
 
             double gameTime = Time.unscaledTimeAsDouble;
             if (_options.ScreenshotFile != null && !screenshotTaken && gameTime + 1e-9 >= _options.ScreenshotAt)
@@ -171,6 +182,8 @@ public sealed class DesktopHost
         }
 
         if (_stats != null) Console.Error.WriteLine($"{_world.identity.commandName}: " + _stats.FinalSummary());
+        // Art and sounds still waiting to be prepared are not wanted now.
+        Preparation.Stop();
         Shutdown();
         return exitCode;
     }

@@ -227,3 +227,39 @@ public sealed class KeptArtTests
         Assert.Equal(content.ManifestModule.ModuleVersionId.ToString("N"), UserCache.BuildKey(content));
     }
 }
+
+/// <summary>The window's preparation gate is the process's: these tests set it, alone.</summary>
+[Collection(EngineStateCollection.Name)]
+public sealed class PreparationTests
+{
+    [Fact]
+    public async Task Art_prepared_ahead_waits_for_the_first_frame_and_is_dropped_when_the_game_closes()
+    {
+        int painted = 0;
+        Func<Sprite> Paint(string key) => () => Painter.Paint(key, 4, 4, default, (c, _, _) => { Interlocked.Increment(ref painted); c.Clear(SKColors.Red); });
+        try
+        {
+            Preparation.ExpectFirstFrame();
+            var ahead = Painter.Prewarm(Paint("test/prep/a"), Paint("test/prep/b"));
+            // Nothing to wait for in a test but the gate itself: the work has not begun.
+            await Task.Delay(50);
+            Assert.False(ahead.IsCompleted);
+            Assert.Equal(0, painted);
+            Preparation.FirstFrameDrawn();
+            await ahead;
+            Assert.Equal(2, painted);
+
+            // Closing: what was asked for and not begun is left undone.
+            Preparation.ExpectFirstFrame();
+            var late = Painter.Prewarm(Paint("test/prep/c"));
+            Preparation.Stop();
+            await late;
+            Assert.Equal(2, painted);
+        }
+        finally { Preparation.Reset(); }
+
+        // Without a window it all runs at once.
+        await Painter.Prewarm(Paint("test/prep/d"));
+        Assert.Equal(3, painted);
+    }
+}
