@@ -89,6 +89,14 @@ public static class Painter
 
     private sealed record Painting(string Key, int Width, int Height, float Shown, Action<SKCanvas, int, int> Draw, string? Folder);
 
+    /// <summary>
+    /// How much larger than painted a world sprite of <paramref name="pixelsPerUnit"/> shows, for
+    /// <see cref="Get(string,int,int,Vector4,float,Action{SKCanvas,int,int})"/>: the reference
+    /// canvas shows 100 pixels a unit.
+    /// </summary>
+    public static float WorldShown(float pixelsPerUnit)
+        => float.IsFinite(pixelsPerUnit) && pixelsPerUnit > 0 ? Math.Max(1f, 100f / pixelsPerUnit) : 1f;
+
     /// <summary>Texels for art of that layout size at the scale, never more than its layout size.</summary>
     internal static (int w, int h) TexelSize(int width, int height, float shown, float artScale)
     {

@@ -84,6 +84,16 @@ public sealed class ArtScaleTests
     [InlineData(1, 1, 1f, 0.25f, 1, 1)]
     public void Art_shown_stretched_gets_the_texels_it_shows(int w, int h, float shown, float scale, int tw, int th)
         => Assert.Equal((tw, th), Painter.TexelSize(w, h, shown, scale));
+
+    [Theory]
+    [InlineData(100f, 1f)]
+    [InlineData(50f, 2f)]
+    [InlineData(1280f / 19.2f, 1.5f)]
+    [InlineData(120f, 1f)]
+    [InlineData(0f, 1f)]
+    [InlineData(float.NaN, 1f)]
+    public void World_sprites_with_few_pixels_a_unit_count_as_shown_larger(float ppu, float shown)
+        => Assert.Equal(shown, Painter.WorldShown(ppu), 3);
 }
 
 /// <summary>The art scale is the process's: these tests change it, alone.</summary>
