@@ -57,6 +57,8 @@ public static class Program
         // Painted art too; the engine paints it, so a change to either makes it paint afresh.
         Painter.CacheFolder = UserCache.BuildFolder(UserCache.Root(Identity.dataFolderName), "art", typeof(GameContent).Assembly, typeof(Painter).Assembly);
         GameContent.Register();
+        // The boot page's art and readers are made beside the window opening.
+        _ = Tovabell.Content.Scenes.InitScene.PrepareAhead();
 
         var first = options.Scene ?? GameContent.FirstScene;
         if (SceneManager.GetScene(first) == null)
