@@ -41,6 +41,8 @@ public static class Program
         // The log first, so what the settings say about themselves reaches the file too.
         Log.OpenFile(DataFolder.File("tovabell.log"));
         Log.Info($"Tovabell starting; data folder {dataDir}");
+        // The fonts load beside the settings being read.
+        _ = Task.Run(GameFonts.Register);
         var open = Settings.Open(dataDir);
         if (!open.Ok)
         {
@@ -56,6 +58,7 @@ public static class Program
         Painter.ArtScale = Painter.ArtScaleFor(Screen.PortraitWidth, Screen.PortraitHeight);
         // Painted art too; the engine paints it, so a change to either makes it paint afresh.
         Painter.CacheFolder = UserCache.BuildFolder(UserCache.Root(Identity.dataFolderName), "art", typeof(GameContent).Assembly, typeof(Painter).Assembly);
+        // (registering waits for the fonts' lock if they are still loading)
         GameContent.Register();
         // The boot page's art and readers are made beside the window opening.
         _ = Tovabell.Content.Scenes.InitScene.PrepareAhead();

@@ -238,13 +238,12 @@ public sealed class KeptArtTests
     }
 }
 
-/// <summary>The window's preparation gate is the process's: these tests set it, alone.</summary>
-[Collection(EngineStateCollection.Name)]
 public sealed class PreparationTests
 {
     [Fact]
     public async Task Art_prepared_ahead_waits_for_the_first_frame_and_is_dropped_when_the_game_closes()
     {
+        using var host = new HeadlessHost();
         int painted = 0;
         Func<Sprite> Paint(string key) => () => Painter.Paint(key, 4, 4, default, (c, _, _) => { Interlocked.Increment(ref painted); c.Clear(SKColors.Red); });
         try
@@ -271,5 +270,21 @@ public sealed class PreparationTests
         // Without a window it all runs at once.
         await Painter.Prewarm(Paint("test/prep/d"));
         Assert.Equal(3, painted);
+    }
+
+    [Fact]
+    public async Task Another_world_waiting_for_its_window_holds_up_nobody_else()
+    {
+        var other = Task.Run(() =>
+        {
+            using var host = new HeadlessHost();
+            Preparation.ExpectFirstFrame();
+            Preparation.Stop();
+        });
+        await other;
+        using var mine = new HeadlessHost();
+        int painted = 0;
+        await Painter.Prewarm(() => Painter.Paint("test/prep/mine", 2, 2, default, (c, _, _) => { painted++; c.Clear(SKColors.Blue); }));
+        Assert.Equal(1, painted);
     }
 }
