@@ -56,8 +56,10 @@ public static class Program
         Tovabell.Content.Audio.GameSounds.CacheFolder = Tovabell.Content.Audio.GameSounds.CacheFolderUnder(UserCache.Root(Identity.dataFolderName));
         // Art is painted at the size the window shows it; the window opens at the default size.
         Painter.ArtScale = Painter.ArtScaleFor(Screen.PortraitWidth, Screen.PortraitHeight);
-        // Painted art too; the engine paints it, so a change to either makes it paint afresh.
-        Painter.CacheFolder = UserCache.BuildFolder(UserCache.Root(Identity.dataFolderName), "art", typeof(GameContent).Assembly, typeof(Painter).Assembly);
+        // Painted art too: the content and the services hold its recipes and the engine paints it,
+        // so a change to any of them makes it paint afresh.
+        Painter.CacheFolder = UserCache.BuildFolder(UserCache.Root(Identity.dataFolderName), "art",
+            typeof(GameContent).Assembly, typeof(Tovabell.Services.Localization).Assembly, typeof(Painter).Assembly);
         // (registering waits for the fonts' lock if they are still loading)
         GameContent.Register();
         // The boot page's art and readers are made beside the window opening.
