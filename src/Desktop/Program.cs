@@ -27,16 +27,6 @@ public static class Program
         return Run(options);
     }
 
-    /// <summary>$XDG_CACHE_HOME/tovabell, else ~/.cache/tovabell.</summary>
-    private static string CacheRoot()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, Identity.dataFolderName);
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
-        return Path.Combine(home, ".cache", Identity.dataFolderName);
-    }
-
     public static int Run(HostOptions options)
     {
         // The program's one world; every thread without a world of its own reaches it.
@@ -51,6 +41,8 @@ public static class Program
         // The log first, so what the settings say about themselves reaches the file too.
         Log.OpenFile(DataFolder.File("tovabell.log"));
         Log.Info($"Tovabell starting; data folder {dataDir}");
+        // The fonts load beside the settings being read.
+        _ = Task.Run(GameFonts.Register);
         var open = Settings.Open(dataDir);
         if (!open.Ok)
         {
@@ -61,8 +53,17 @@ public static class Program
 
         if (options.Seed is { } seed) Rng.Seed(seed);
         // Made sounds are kept in the user's cache, so later starts read them instead.
-        Tovabell.Content.Audio.GameSounds.CacheFolder = Tovabell.Content.Audio.GameSounds.CacheFolderUnder(CacheRoot());
+        Tovabell.Content.Audio.GameSounds.CacheFolder = Tovabell.Content.Audio.GameSounds.CacheFolderUnder(UserCache.Root(Identity.dataFolderName));
+        // Art is painted at the size the window shows it; the window opens at the default size.
+        Painter.ArtScale = Painter.ArtScaleFor(Screen.PortraitWidth, Screen.PortraitHeight);
+        // Painted art too: the content and the services hold its recipes and the engine paints it,
+        // so a change to any of them makes it paint afresh.
+        Painter.CacheFolder = UserCache.BuildFolder(UserCache.Root(Identity.dataFolderName), "art",
+            typeof(GameContent).Assembly, typeof(Tovabell.Services.Localization).Assembly, typeof(Painter).Assembly);
+        // (registering waits for the fonts' lock if they are still loading)
         GameContent.Register();
+        // The boot page's art and readers are made beside the window opening.
+        _ = Tovabell.Content.Scenes.InitScene.PrepareAhead();
 
         var first = options.Scene ?? GameContent.FirstScene;
         if (SceneManager.GetScene(first) == null)

@@ -10,7 +10,7 @@ public static partial class UiArt
 
     private static void AddBackgrounds()
     {
-        Add("bg/lobby", LobbyWidth, LobbyHeight, PaintLobby);
+        Add("bg/lobby", LobbyWidth, LobbyHeight, PaintLobby, shown: 1920f / LobbyWidth);
         Add("bg/stage", 1200, 160, PaintStage);
     }
 

@@ -7,7 +7,8 @@ namespace Tovabell.Content.Art;
 /// <summary>The boot page and the lobby backdrop: a deep violet casino night with gold.</summary>
 public static class BootArt
 {
-    public static Sprite Background(int w = 960, int h = 540) => Get($"boot/bg/{w}x{h}", w, h, (c, W, H) =>
+    // Painted at half the canvas and stretched over it.
+    public static Sprite Background(int w = 960, int h = 540) => Get($"boot/bg/{w}x{h}", w, h, default, 1920f / Math.Max(w, h), (c, W, H) =>
     {
         using (var bg = new SKPaint
         {

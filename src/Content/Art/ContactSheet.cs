@@ -44,7 +44,9 @@ public static partial class UiArt
                 c.Scale(scale);
                 if (sliced)
                 {
-                    var centre = new SKRectI((int)b.X, (int)b.W, (int)(sw - b.Z), (int)(sh - b.Y));
+                    // the borders are in layout pixels; the image may have fewer texels
+                    float kx = sprite.texture.Width / (float)sprite.texture.LayoutWidth, ky = sprite.texture.Height / (float)sprite.texture.LayoutHeight;
+                    var centre = new SKRectI((int)(b.X * kx), (int)(b.W * ky), (int)((sw - b.Z) * kx), (int)((sh - b.Y) * ky));
                     c.DrawImageNinePatch(img, centre, new SKRect(0, 0, dw, dh), SKFilterMode.Linear, sampling);
                 }
                 else c.DrawImage(img, new SKRect(0, 0, dw, dh), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear), sampling);

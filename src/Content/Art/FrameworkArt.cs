@@ -80,7 +80,7 @@ public static class FrameworkArt
 
     private static Sprite Get(string key, int w, int h, Vector4 border, Action<SKCanvas, int, int> draw, float pixelsPerUnit = 100f)
     {
-        var s = Painter.Get(key, w, h, border, draw);
+        var s = Painter.Get(key, w, h, border, Painter.WorldShown(pixelsPerUnit), draw);
         if (pixelsPerUnit == 100f) return s;
         return WorldSprites.GetOrAdd(key, _ => new Sprite(s.texture, pixelsPerUnit: pixelsPerUnit, name: key));
     }

@@ -31,7 +31,7 @@ public static class FrameworkBonusArt
 
     private static Sprite InWorld(string key, int w, int h, Action<SKCanvas, int, int> draw)
     {
-        var s = Painter.Get(key, w, h, draw);
+        var s = Painter.Get(key, w, h, default, Painter.WorldShown(WheelPixelsPerUnit), draw);
         return World.GetOrAdd(key, _ => new Sprite(s.texture, pixelsPerUnit: WheelPixelsPerUnit, name: key));
     }
 

@@ -92,7 +92,7 @@ public static class FrameworkSlotArt
 
     private static Sprite World(string key, int w, int h, Action<SKCanvas, int, int> draw, float ppu)
     {
-        var s = Painter.Get(key, w, h, default, draw);
+        var s = Painter.Get(key, w, h, default, Painter.WorldShown(ppu), draw);
         return WorldSprites.GetOrAdd(key, _ => new Sprite(s.texture, pixelsPerUnit: ppu, name: key));
     }
 

@@ -97,7 +97,7 @@ public static partial class SlotArt
     {
         var m = MachineOrFallback(machine, "background");
         int w = (m.Portrait ? 1080 : 1920) / BackgroundScale, h = (m.Portrait ? 1920 : 1080) / BackgroundScale;
-        return Named(Painter.Get($"slots/{m.Key}/background", w, h, m.Backdrop), "Background");
+        return Named(Painter.Get($"slots/{m.Key}/background", w, h, default, BackgroundScale, m.Backdrop), "Background");
     }
 
     /// <summary>A nine-sliced panel for the reel window: the machine's rim around a dark well.</summary>

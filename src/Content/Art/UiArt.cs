@@ -40,7 +40,8 @@ public static partial class UiArt
     public const int MinWheelSegments = 2, MaxWheelSegments = 24;
     public const int MinCoinSize = 16, MaxCoinSize = 512;
 
-    private sealed record Entry(int Width, int Height, Vector4 Border, Action<SKCanvas, int, int> Draw);
+    // Shown: how many times its painted size the art is stretched to on the reference canvas.
+    private sealed record Entry(int Width, int Height, Vector4 Border, Action<SKCanvas, int, int> Draw, float Shown = 1f);
 
     private static readonly Dictionary<string, Entry> Entries = new(StringComparer.Ordinal);
     private static readonly List<string> NameList = new();
@@ -65,7 +66,7 @@ public static partial class UiArt
     public static Sprite Get(string name)
     {
         if (TryResolve(name, out var e))
-            return Painter.Get(Key(name), e.Width, e.Height, e.Border, e.Draw);
+            return Painter.Get(Key(name), e.Width, e.Height, e.Border, e.Shown, e.Draw);
         if (Warned.TryAdd(name ?? "", 0))
             Log.Warning($"UiArt: no sprite named \"{name}\"; showing a placeholder.");
         return PlaceholderSprite.Value;
@@ -175,9 +176,9 @@ public static partial class UiArt
 
     private static string Key(string name) => "ui/" + name;
 
-    private static void Add(string name, int width, int height, Action<SKCanvas, int, int> draw, Vector4 border = default)
+    private static void Add(string name, int width, int height, Action<SKCanvas, int, int> draw, Vector4 border = default, float shown = 1f)
     {
-        Entries.Add(name, new Entry(width, height, border, draw));
+        Entries.Add(name, new Entry(width, height, border, draw, shown));
         NameList.Add(name);
     }
 

@@ -141,12 +141,19 @@ public static class GameSounds
     {
         var list = (names ?? Names).ToArray();
         var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
-        return Task.Run(() => Parallel.ForEach(list, options, n =>
+        return Task.Run(async () =>
         {
-            try { Get(n); }
-            catch (Exception ex) { Log.Exception(ex, $"preparing the sound '{n}'"); }
-            finally { Dsp.ReleaseNotes(); }
-        }));
+            // the window's first frame goes first
+            await Preparation.AfterFirstFrame.ConfigureAwait(false);
+            Parallel.ForEach(list, options, (n, loop) =>
+            {
+                // a game closing wants no more
+                if (Preparation.Stopped) { loop.Stop(); return; }
+                try { Get(n); }
+                catch (Exception ex) { Log.Exception(ex, $"preparing the sound '{n}'"); }
+                finally { Dsp.ReleaseNotes(); }
+            });
+        });
     }
 
     private static AudioClip Make(string name)
@@ -169,7 +176,7 @@ public static class GameSounds
 
     /// <summary>The cache folder for this build of the sounds under <paramref name="root"/>.</summary>
     public static string CacheFolderUnder(string root)
-        => Path.Combine(root, "sounds", typeof(GameSounds).Assembly.ManifestModule.ModuleVersionId.ToString("N"));
+        => UserCache.BuildFolder(root, "sounds", typeof(GameSounds).Assembly);
 
     private static readonly byte[] Magic = "TVS1"u8.ToArray();
 
@@ -206,28 +213,9 @@ public static class GameSounds
 
     private static void Keep(string folder, string file, float[] samples)
     {
-        try
-        {
-            if (!Directory.Exists(folder))
-            {
-                Directory.CreateDirectory(folder);
-                // Sounds kept by other builds are of no more use once nothing has read them for a while.
-                foreach (var other in Directory.EnumerateDirectories(Path.GetDirectoryName(folder)!))
-                    if (!string.Equals(other, folder, StringComparison.Ordinal) && Directory.GetLastWriteTimeUtc(other) < DateTime.UtcNow.AddDays(-7))
-                        try { Directory.Delete(other, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            }
-            var bytes = new byte[8 + 4L * samples.Length];
-            Magic.CopyTo(bytes, 0);
-            BitConverter.TryWriteBytes(bytes.AsSpan(4), samples.Length);
-            Buffer.BlockCopy(samples, 0, bytes, 8, samples.Length * 4);
-            // Written beside, then moved in: a reader never sees half a file.
-            var temp = file + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".tmp";
-            File.WriteAllBytes(temp, bytes);
-            File.Move(temp, file, overwrite: true);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"The sound '{Path.GetFileName(file)}' could not be kept in {folder} ({ex.Message}).");
-        }
+        var head = new byte[8];
+        Magic.CopyTo(head, 0);
+        BitConverter.TryWriteBytes(head.AsSpan(4), samples.Length);
+        UserCache.Keep(folder, file, $"The sound '{Path.GetFileName(file)}'", head, System.Runtime.InteropServices.MemoryMarshal.AsBytes(samples.AsSpan()));
     }
 }

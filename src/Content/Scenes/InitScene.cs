@@ -9,6 +9,31 @@ public static class InitScene
 {
     public const string Name = "Init";
 
+    /// <summary>
+    /// Makes on two workers what the boot page's first frame needs and no window does, while the
+    /// main thread opens the window (a good share of the start): its art on one; the level table's
+    /// reader and the faces' shapers on the other. What is not ready when the page is built is
+    /// waited for or made there.
+    /// </summary>
+    public static Task PrepareAhead() => Task.WhenAll(Task.Run(() => Ahead(() =>
+    {
+        BootArt.Background();
+        BootArt.Coin();
+        BootArt.BarFrame();
+        BootArt.BarFill();
+    })), Task.Run(() => Ahead(() =>
+    {
+        if (TextResources.Load(LevelHandler.LevelsResource) is { } levels) JsonHelper.FromJson<LevelData>(levels);
+        foreach (var face in new[] { GameFonts.Title, GameFonts.Body })
+            if (face != null) TextRasterizer.Render("TOVABELL 0123456789", new TextStyle { Font = face, Size = 40 }, 256, 64, out _);
+    })));
+
+    private static void Ahead(Action prepare)
+    {
+        try { prepare(); }
+        catch (Exception ex) { Log.Exception(ex, "preparing the boot page"); }
+    }
+
     public static void Build()
     {
         GameContent.PrewarmInBackground();

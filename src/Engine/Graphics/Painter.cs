@@ -1,12 +1,15 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using SkiaSharp;
 
 namespace Tovabell.Engine;
 
 /// <summary>
 /// Paints sprites with Skia on first use and caches them by key; painting is thread-safe so a
-/// scene's art can be prepared on worker threads while another scene runs.
+/// scene's art can be prepared on worker threads while another scene runs. Sizes are layout
+/// pixels of the reference canvas; the texels are that times the art scale, so art for a small
+/// window costs no more than the window shows.
 /// </summary>
 public static class Painter
 {
@@ -18,7 +21,14 @@ public static class Painter
     /// <summary>As <see cref="Get(string,int,int,Action{SKCanvas,int,int})"/>, with nine-slice borders
     /// (left, bottom, right, top in pixels) set before the sprite is shared.</summary>
     public static Sprite Get(string key, int width, int height, Vector4 border, Action<SKCanvas, int, int> draw)
-        => Cache.GetOrAdd(key, k => new Lazy<Sprite>(() => Paint(k, width, height, border, draw))).Value;
+        => Get(key, width, height, border, 1f, draw);
+
+    /// <summary>
+    /// As above, for art shown <paramref name="shown"/> times its painted size on the reference
+    /// canvas (a backdrop painted at half size and stretched), so it gets the texels it needs.
+    /// </summary>
+    public static Sprite Get(string key, int width, int height, Vector4 border, float shown, Action<SKCanvas, int, int> draw)
+        => Cache.GetOrAdd(key, k => new Lazy<Sprite>(() => Paint(k, width, height, border, draw, shown))).Value;
 
     public static bool IsCached(string key) => Cache.TryGetValue(key, out var l) && l.IsValueCreated;
 
@@ -42,37 +52,206 @@ public static class Painter
         return released;
     }
 
-    /// <summary>Runs the given paint calls on the thread pool (results land in the cache).</summary>
+    /// <summary>
+    /// Runs the given paint calls on the thread pool (results land in the cache), once the window
+    /// has shown its first frame; what is left when the game closes is not painted.
+    /// </summary>
     public static Task Prewarm(params Func<Sprite>[] paints)
-        => Task.Run(() => Parallel.ForEach(paints, Workers, p =>
+        => Task.Run(async () =>
         {
-            try { Texture.UploadAhead(p().texture); }
-            catch (Exception ex) { Log.Exception(ex, "painting art ahead of time"); }
-        }));
+            await Preparation.AfterFirstFrame.ConfigureAwait(false);
+            Parallel.ForEach(paints, Workers, (p, loop) =>
+            {
+                if (Preparation.Stopped) { loop.Stop(); return; }
+                try { Texture.UploadAhead(p().texture); }
+                catch (Exception ex) { Log.Exception(ex, "painting art ahead of time"); }
+            });
+        });
 
     // Half the cores at most, so the frames drawn meanwhile are not starved.
     private static readonly ParallelOptions Workers = new() { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
 
+    // ---- art scale ----
+
+    /// <summary>The reference canvas's long side, which art is laid out for.</summary>
+    public const int ReferenceLongSide = 1920;
+
+    private static float _artScale = 1f;
+
+    /// <summary>
+    /// Texels per layout pixel for art painted from now on (1 without a window). Set it before the
+    /// first painting; <see cref="RaiseArtScale"/> follows a window that grows.
+    /// </summary>
+    public static float ArtScale
+    {
+        get => Volatile.Read(ref _artScale);
+        set => Volatile.Write(ref _artScale, ValidScale(value));
+    }
+
+    /// <summary>
+    /// The art scale for a screen of that many pixels: its long side over the reference's, rounded
+    /// up to a quarter so a few sizes share one painting, at most 1.
+    /// </summary>
+    public static float ArtScaleFor(int screenWidth, int screenHeight)
+    {
+        int side = Math.Max(screenWidth, screenHeight);
+        if (side <= 0) return 1f;
+        return ValidScale(MathF.Ceiling(side * 4f / ReferenceLongSide - 1e-4f) / 4f);
+    }
+
+    private static float ValidScale(float scale) => float.IsFinite(scale) ? Math.Clamp(scale, 0.25f, 1f) : 1f;
+
+    // Every painting alive, so a larger window can have it painted again.
+    private static readonly ConditionalWeakTable<Texture, Painting> Paintings = new();
+
+    private sealed record Painting(string Key, int Width, int Height, float Shown, Action<SKCanvas, int, int> Draw, string? Folder);
+
+    /// <summary>
+    /// How much larger than painted a world sprite of <paramref name="pixelsPerUnit"/> shows, for
+    /// <see cref="Get(string,int,int,Vector4,float,Action{SKCanvas,int,int})"/>: the reference
+    /// canvas shows 100 pixels a unit.
+    /// </summary>
+    public static float WorldShown(float pixelsPerUnit)
+        => float.IsFinite(pixelsPerUnit) && pixelsPerUnit > 0 ? Math.Max(1f, 100f / pixelsPerUnit) : 1f;
+
+    /// <summary>Texels for art of that layout size at the scale, never more than its layout size.</summary>
+    internal static (int w, int h) TexelSize(int width, int height, float shown, float artScale)
+    {
+        float s = Math.Min(1f, artScale * (float.IsFinite(shown) && shown > 0 ? shown : 1f));
+        return (Math.Clamp((int)MathF.Ceiling(width * s - 1e-3f), 1, width), Math.Clamp((int)MathF.Ceiling(height * s - 1e-3f), 1, height));
+    }
+
+    /// <summary>
+    /// Raises the art scale for a window that grew (main thread): what was painted smaller than the
+    /// new scale asks is painted again on workers and swapped in over the next frames, the old
+    /// picture shown until then. A lower scale changes nothing (downsampling looks fine). Returns
+    /// the task painting them (done at once when none needed it).
+    /// </summary>
+    public static Task RaiseArtScale(float scale)
+    {
+        scale = ValidScale(scale);
+        if (scale <= ArtScale) return Task.CompletedTask;
+        ArtScale = scale;
+        var stale = new List<(Texture tex, Painting p, int w, int h)>();
+        foreach (var (tex, p) in Paintings)
+        {
+            var (w, h) = TexelSize(p.Width, p.Height, p.Shown, scale);
+            if (w <= tex.Width && h <= tex.Height) continue;
+            // Neither in memory nor on the GPU: painted at the new size when next read.
+            if (!tex.HasPixelsInMemory && tex.GpuHandle == null) tex.Resample(w, h, null);
+            else stale.Add((tex, p, w, h));
+        }
+        if (stale.Count == 0) return Task.CompletedTask;
+        Log.Info($"Painting {stale.Count} pictures again for art scale {scale:0.##}.");
+        var main = EngineWorld.Current.mainThread;
+        return Task.Run(() => Parallel.ForEach(stale, Workers, s =>
+        {
+            try
+            {
+                var pixels = Render(s.p, s.w, s.h);
+                main.Post(() =>
+                {
+                    if (s.w <= s.tex.Width && s.h <= s.tex.Height) return;
+                    s.tex.Resample(s.w, s.h, pixels);
+                    Texture.UploadAhead(s.tex);
+                }, "art painted again for a larger window");
+            }
+            catch (Exception ex) { Log.Exception(ex, $"painting '{s.p.Key}' again"); }
+        }));
+    }
+
     /// <summary>A painting made now and not kept in the cache.</summary>
     public static Sprite Paint(string key, int width, int height, Vector4 border, Action<SKCanvas, int, int> draw)
+        => Paint(key, width, height, border, draw, 1f);
+
+    internal static Sprite Paint(string key, int width, int height, Vector4 border, Action<SKCanvas, int, int> draw, float shown,
+        float? artScale = null, string? cacheFolder = null)
     {
-        var tex = PaintTexture(width, height, draw);
-        tex.Name = key;
+        if (width <= 0 || height <= 0)
+        {
+            Log.Warning($"Painter: '{key}' has no area ({width}x{height}); it is a transparent pixel.");
+            (width, height, draw) = (1, 1, static (_, _, _) => { });
+        }
+        var painting = new Painting(key, width, height, shown, draw, cacheFolder ?? CacheFolder);
+        var (w, h) = TexelSize(width, height, shown, artScale ?? ArtScale);
+        var tex = new Texture(w, h, Render(painting, w, h), width, height) { Name = key };
         // Painting is deterministic, so the pixels can go once the GPU has them and be painted
-        // again if they are ever read (a screenshot of the art, a new window).
-        tex.Source = () => PaintTexture(width, height, draw).Pixels;
+        // again if they are ever read (a screenshot of the art, a new window), at the texture's
+        // size then.
+        tex.Source = () => Render(painting, tex.Width, tex.Height);
+        Paintings.AddOrUpdate(tex, painting);
         return new Sprite(tex, name: key) { border = border };
     }
 
-    private static Texture PaintTexture(int width, int height, Action<SKCanvas, int, int> draw)
+    /// <summary>
+    /// Folder where painted art is kept between runs (null: none), a file a picture and size, so
+    /// a later start reads it instead of painting. Each build of the art needs a folder of its own.
+    /// </summary>
+    public static string? CacheFolder { get; set; }
+
+    private static readonly byte[] Magic = "TVA1"u8.ToArray();
+
+    // The picture at w × h texels: kept from an earlier run, else its layout drawn through a scaled canvas.
+    private static byte[] Render(Painting p, int w, int h)
     {
-        using var bmp = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        string? file = p.Folder == null ? null : Path.Combine(p.Folder, UserCache.FileName(p.Key, $".{w}x{h}.rgba"));
+        if (file != null && ReadKept(file, p.Key, w, h) is { } kept) return kept;
+        using var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(bmp))
         {
             canvas.Clear(SKColors.Transparent);
-            draw(canvas, width, height);
+            if (w != p.Width || h != p.Height) canvas.Scale(w / (float)p.Width, h / (float)p.Height);
+            p.Draw(canvas, p.Width, p.Height);
         }
-        return SkiaInterop.ToTexture(bmp);
+        var pixels = SkiaInterop.ToStraightRgba(bmp);
+        if (file != null) Keep(p.Folder!, file, p.Key, w, h, pixels);
+        return pixels;
+    }
+
+    // Header: magic, width, height, key length, key (UTF-8); then the straight RGBA rows.
+    private static byte[] Header(string key, int w, int h)
+    {
+        var k = System.Text.Encoding.UTF8.GetBytes(key);
+        var head = new byte[16 + k.Length];
+        Magic.CopyTo(head, 0);
+        BitConverter.TryWriteBytes(head.AsSpan(4), w);
+        BitConverter.TryWriteBytes(head.AsSpan(8), h);
+        BitConverter.TryWriteBytes(head.AsSpan(12), k.Length);
+        k.CopyTo(head, 16);
+        return head;
+    }
+
+    private static byte[]? ReadKept(string file, string key, int w, int h)
+    {
+        if (!File.Exists(file)) return null;
+        try
+        {
+            var head = Header(key, w, h);
+            using var fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            long size = (long)w * h * 4;
+            if (fs.Length == head.Length + size)
+            {
+                var got = new byte[head.Length];
+                fs.ReadExactly(got);
+                if (got.AsSpan().SequenceEqual(head))
+                {
+                    var pixels = new byte[size];
+                    fs.ReadExactly(pixels);
+                    return pixels;
+                }
+            }
+            Log.Warning($"The kept art '{file}' is damaged; painting it again.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The kept art '{file}' could not be read ({ex.Message}); painting it again.");
+        }
+        return null;
+    }
+
+    private static void Keep(string folder, string file, string key, int w, int h, byte[] pixels)
+    {
+        UserCache.Keep(folder, file, $"The art '{key}'", Header(key, w, h), pixels);
     }
 
     // ---- shared brushes ----

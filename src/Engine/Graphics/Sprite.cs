@@ -6,19 +6,19 @@ namespace Tovabell.Engine;
 public sealed class Sprite
 {
     public Texture texture { get; }
-    /// <summary>Source rectangle in texture pixels, origin top-left.</summary>
+    /// <summary>Source rectangle in the texture's layout pixels, origin top-left.</summary>
     public RectInt rect { get; }
     /// <summary>Pivot in 0..1 of the rect, origin bottom-left.</summary>
     public Vector2 pivot { get; }
     public float pixelsPerUnit { get; }
     public string name { get; set; }
-    /// <summary>Nine-slice borders in pixels: left, bottom, right, top.</summary>
+    /// <summary>Nine-slice borders in layout pixels: left, bottom, right, top.</summary>
     public Vector4 border { get; set; }
 
     public Sprite(Texture texture, RectInt? rect = null, Vector2? pivot = null, float pixelsPerUnit = 100f, string name = "")
     {
         this.texture = texture;
-        this.rect = rect ?? new RectInt(0, 0, texture.Width, texture.Height);
+        this.rect = rect ?? new RectInt(0, 0, texture.LayoutWidth, texture.LayoutHeight);
         this.pivot = pivot ?? new Vector2(0.5f, 0.5f);
         this.pixelsPerUnit = pixelsPerUnit;
         this.name = name;
@@ -28,8 +28,8 @@ public sealed class Sprite
 
     /// <summary>UV of the rect's top-left and bottom-right corners.</summary>
     public (Vector2 min, Vector2 max) UV => (
-        new Vector2((float)rect.X / texture.Width, (float)rect.Y / texture.Height),
-        new Vector2((float)(rect.X + rect.Width) / texture.Width, (float)(rect.Y + rect.Height) / texture.Height));
+        new Vector2((float)rect.X / texture.LayoutWidth, (float)rect.Y / texture.LayoutHeight),
+        new Vector2((float)(rect.X + rect.Width) / texture.LayoutWidth, (float)(rect.Y + rect.Height) / texture.LayoutHeight));
 }
 
 public readonly record struct RectInt(int X, int Y, int Width, int Height);

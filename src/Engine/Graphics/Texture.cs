@@ -14,8 +14,15 @@ public sealed class Texture
     private static readonly List<object> PendingRelease = new();
     private static readonly object[] NoReleases = [];
 
+    /// <summary>Size in texels.</summary>
     public int Width { get; private set; }
     public int Height { get; private set; }
+    /// <summary>
+    /// Size sprites measure it by (layout pixels): art painted for a small window has fewer texels
+    /// than that, and keeps its place, borders and pixels-per-unit whatever it was painted at.
+    /// </summary>
+    public int LayoutWidth { get; private set; }
+    public int LayoutHeight { get; private set; }
     private byte[]? _pixels;
     private readonly object _pixelLock = new();
 
@@ -63,6 +70,14 @@ public sealed class Texture
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width));
         if (rgba.Length != width * height * 4) throw new ArgumentException("pixel buffer size mismatch", nameof(rgba));
         Width = width; Height = height; _pixels = rgba;
+        LayoutWidth = width; LayoutHeight = height;
+    }
+
+    /// <summary>Texels of <paramref name="width"/> × <paramref name="height"/> laid out as <paramref name="layoutWidth"/> × <paramref name="layoutHeight"/>.</summary>
+    public Texture(int width, int height, byte[] rgba, int layoutWidth, int layoutHeight) : this(width, height, rgba)
+    {
+        if (layoutWidth <= 0 || layoutHeight <= 0) throw new ArgumentOutOfRangeException(nameof(layoutWidth));
+        LayoutWidth = layoutWidth; LayoutHeight = layoutHeight;
     }
 
     private static Texture? _white;
@@ -77,7 +92,24 @@ public sealed class Texture
         lock (_pixelLock)
         {
             Width = width; Height = height; _pixels = rgba;
+            LayoutWidth = width; LayoutHeight = height;
             Source = null;
+        }
+        Version++;
+    }
+
+    /// <summary>
+    /// The same picture at another number of texels, its layout size kept (art painted again for a
+    /// larger window). Null pixels leave them to the <see cref="Source"/>, made when next read.
+    /// Main thread: the backend reads the size and pixels while drawing.
+    /// </summary>
+    public void Resample(int width, int height, byte[]? rgba)
+    {
+        if (width <= 0 || height <= 0 || (rgba != null && rgba.Length != width * height * 4) || (rgba == null && Source == null))
+            throw new ArgumentException("pixel buffer size mismatch", nameof(rgba));
+        lock (_pixelLock)
+        {
+            Width = width; Height = height; _pixels = rgba;
         }
         Version++;
     }

@@ -64,6 +64,13 @@ public sealed class DesktopHost
             return 2;
         }
 
+        Preparation.ExpectFirstFrame();
+        try { return RunLoop(scene, processClock); }
+        finally { Preparation.Reset(); }
+    }
+
+    private int RunLoop(SceneInfo scene, Func<double>? processClock)
+    {
         var orientation = scene.orientation ?? Screen.orientation;
         var (w, h) = Screen.SizeFor(orientation);
         _platform.TargetAspect = (float)w / h;
@@ -131,6 +138,9 @@ public sealed class DesktopHost
             last = now;
             var size = _platform.ScreenSize;
             Screen.SetSize(size.Width, size.Height);
+            // A window grown past what the art was painted for gets it painted again, behind the frames.
+            if (Painter.ArtScaleFor(size.Width, size.Height) > Painter.ArtScale)
+                _ = Painter.RaiseArtScale(Painter.ArtScaleFor(size.Width, size.Height));
 
             _platform.ReadInput(input);
             _injector.Apply(input);
@@ -145,7 +155,11 @@ public sealed class DesktopHost
                 _stats.Draw(_drawList, now);
             }
             _platform.Render(_drawList);
-            if (FirstFrameSeconds == null && processClock != null) FirstFrameSeconds = processClock();
+            if (FirstFrameSeconds == null)
+            {
+                if (processClock != null) FirstFrameSeconds = processClock();
+                Preparation.FirstFrameDrawn();
+            }
 
             double gameTime = Time.unscaledTimeAsDouble;
             if (_options.ScreenshotFile != null && !screenshotTaken && gameTime + 1e-9 >= _options.ScreenshotAt)
@@ -168,6 +182,8 @@ public sealed class DesktopHost
         }
 
         if (_stats != null) Console.Error.WriteLine($"{_world.identity.commandName}: " + _stats.FinalSummary());
+        // Art and sounds still waiting to be prepared are not wanted now.
+        Preparation.Stop();
         Shutdown();
         return exitCode;
     }

@@ -28,13 +28,13 @@ public static class SpriteFactory
     /// </summary>
     public static Sprite[] Slice(Texture? texture, int cols, int rows, Vector2? pivot = null, float pixelsPerUnit = 100f)
     {
-        if (texture == null || cols <= 0 || rows <= 0 || cols > texture.Width || rows > texture.Height)
+        if (texture == null || cols <= 0 || rows <= 0 || cols > texture.LayoutWidth || rows > texture.LayoutHeight)
         {
             Log.Error($"SpriteFactory.Slice: can't cut {(texture == null ? "no texture" : $"'{texture.Name}' ({texture.Width}×{texture.Height})")} into {cols}×{rows}; no sprites.");
             return Array.Empty<Sprite>();
         }
         float ppu = ValidPpu(pixelsPerUnit, texture.Name);
-        int cw = texture.Width / cols, ch = texture.Height / rows;
+        int cw = texture.LayoutWidth / cols, ch = texture.LayoutHeight / rows;
         var result = new Sprite[cols * rows];
         for (int r = 0; r < rows; r++)
             for (int c = 0; c < cols; c++)

@@ -79,6 +79,8 @@ public class LocalNotificationManager : Component
 
     public void ScheduleMultipleNotifications()
     {
+        // the day's schedule goes to the disk once
+        using var batch = LocalNotifications.Batch();
         CancelAllNotifications();
         bool has24 = false;
         foreach (var h in notificationHours ?? Array.Empty<float>())

@@ -22,7 +22,8 @@ internal static class AdArt
     private static Sprite Get(string key, Vector2 units, Action<SKCanvas, int, int> draw)
     {
         var (w, h) = Pixels(units);
-        return Painter.Get($"services/{key}:{w}x{h}", w, h, draw);
+        // painted for the default window already: shown 1 / PixelsPerUnit times its size on the canvas
+        return Painter.Get($"services/{key}:{w}x{h}", w, h, default, 1f / PixelsPerUnit, draw);
     }
 
     private static SKPaint Gradient(float y0, float y1, params SKColor[] colors) => Painter.Vertical(y0, y1, colors);

@@ -43,6 +43,8 @@ public static class LocalNotifications
         public bool _loaded;
         public int _nextId = 1;
         public int displayedClears;
+        public int batchDepth;
+        public bool batchChanged;
     }
 
     private static State S => EngineWorld.Current.Get<State>();
@@ -186,8 +188,38 @@ public static class LocalNotifications
 
     private static void Write()
     {
+        var s = S;
+        if (s.batchDepth > 0)
+        {
+            s.batchChanged = true;
+            return;
+        }
         if (ServiceFiles.Folder == null) return;
         ServiceFiles.WriteAtomic(FileName, ToJson());
+    }
+
+    /// <summary>
+    /// Changes made until the returned scope closes are written once, when it closes (a whole
+    /// day's schedule replaced at once costs one write to the disk, not one per notification).
+    /// </summary>
+    public static IDisposable Batch()
+    {
+        S.batchDepth++;
+        return new BatchScope(S);
+    }
+
+    private sealed class BatchScope(State state) : IDisposable
+    {
+        private bool _closed;
+
+        public void Dispose()
+        {
+            if (_closed) return;
+            _closed = true;
+            if (--state.batchDepth > 0 || !state.batchChanged) return;
+            state.batchChanged = false;
+            Write();
+        }
     }
 
     internal static string ToJson()

@@ -50,6 +50,30 @@ public class LocalNotificationsTests : IDisposable
     }
 
     [Fact]
+    public void Changes_in_a_batch_reach_the_file_once_when_it_closes()
+    {
+        Send("before", 1);
+        var written = File.GetLastWriteTimeUtc(_s.File(LocalNotifications.FileName));
+        using (LocalNotifications.Batch())
+        {
+            LocalNotifications.CancelAllNotifications();
+            using (LocalNotifications.Batch()) Send("A", 2);
+            // the inner scope closing writes nothing while the outer one is open
+            Send("B", 3);
+            Assert.Equal(new[] { "before" }, FileSchedule().Select(n => n.title));
+            Assert.Equal(new[] { "A", "B" }, LocalNotifications.scheduled.Select(n => n.title));
+        }
+        Assert.Equal(new[] { "A", "B" }, FileSchedule().Select(n => n.title));
+
+        // A batch that changed nothing leaves the file alone; after it, changes are written at once again.
+        File.SetLastWriteTimeUtc(_s.File(LocalNotifications.FileName), written);
+        using (LocalNotifications.Batch()) { }
+        Assert.Equal(written, File.GetLastWriteTimeUtc(_s.File(LocalNotifications.FileName)));
+        Send("C", 4);
+        Assert.Equal(new[] { "A", "B", "C" }, FileSchedule().Select(n => n.title));
+    }
+
+    [Fact]
     public void A_notification_for_an_unknown_channel_is_refused()
     {
         using var log = Log.Capture();
