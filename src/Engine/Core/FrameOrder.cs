@@ -41,6 +41,8 @@ internal static class FrameOrder
         {
             w.frameHeld = f.draw != null && w.holdsFrameAfterSceneLoad && w.scenes.loadedThisFrame;
             if (f.draw != null && !w.frameHeld) FrameRenderer.Build(f.draw);
+            // the new scene's labels are painted now, the rest of its first draw next frame
+            else if (w.frameHeld) UIRenderer.PaintTextsAhead();
         }),
         // Audio after the frame's plays and stops, so a voice that ended this frame is let go once.
         new("audio", static (w, _) => w.audio.Frame()),
