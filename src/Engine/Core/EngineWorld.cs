@@ -125,6 +125,7 @@ public sealed class EngineWorld : IDisposable
     public void Tick(double dt, InputState snapshot, DrawList? draw = null)
     {
         var frame = new FrameContext(dt, snapshot, draw);
+        scenes.loadedThisFrame = false;
         foreach (var phase in FrameOrder.Phases)
         {
             phaseStarting?.Invoke(phase.name);
@@ -132,6 +133,12 @@ public sealed class EngineWorld : IDisposable
             catch (Exception ex) { core.Report(ex, $"frame phase {phase.name}"); }
         }
     }
+
+    /// <summary>Whether a frame that loads a scene leaves drawing it to the next frame (the window's host).</summary>
+    internal bool holdsFrameAfterSceneLoad;
+
+    /// <summary>The last frame loaded a scene and drew nothing: the host keeps showing what it showed.</summary>
+    internal bool frameHeld;
 
     /// <summary>Told the name of each phase as it starts (tests pin the order with it).</summary>
     internal Action<string>? phaseStarting;

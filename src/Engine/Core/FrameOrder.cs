@@ -34,8 +34,16 @@ internal static class FrameOrder
         new("end of frame", static (w, _) => w.core.EndOfFrame()),
         // Layout after the last change of the frame, so the draw reads settled rects.
         new("layout", static (w, _) => w.core.Layout()),
-        // Draw when the host wants a picture (the headless host mostly doesn't).
-        new("draw", static (_, f) => { if (f.draw != null) FrameRenderer.Build(f.draw); }),
+        // Draw when the host wants a picture (the headless host mostly doesn't). A host may leave
+        // the first draw of a scene built this frame to the next one, so building it, painting its
+        // texts and uploading its art do not all land in one frame; the window keeps its picture.
+        new("draw", static (w, f) =>
+        {
+            w.frameHeld = f.draw != null && w.holdsFrameAfterSceneLoad && w.scenes.loadedThisFrame;
+            if (f.draw != null && !w.frameHeld) FrameRenderer.Build(f.draw);
+            // the new scene's labels are painted now, the rest of its first draw next frame
+            else if (w.frameHeld) UIRenderer.PaintTextsAhead();
+        }),
         // Audio after the frame's plays and stops, so a voice that ended this frame is let go once.
         new("audio", static (w, _) => w.audio.Frame()),
         // Work from other threads and the services' callbacks run here, never inside a call that asked.

@@ -161,6 +161,7 @@ public static class SceneManager
             catch (Exception ex) { Log.Exception(ex, "scene unloaded listener"); }
         }
         S.activeScene = scene;
+        S.loadedThisFrame = true;
         using (Runtime.BeginBuild())
         {
             try { scene.build(); }
@@ -178,6 +179,7 @@ internal sealed class SceneState
     internal readonly List<SceneInfo> registry = new();
     internal SceneInfo? pending;
     internal SceneInfo? activeScene;
+    internal bool loadedThisFrame;
     internal Action<SceneInfo>? sceneLoaded;
     internal Action<SceneInfo>? sceneUnloaded;
     internal readonly List<SceneLoadOperation> background = new();

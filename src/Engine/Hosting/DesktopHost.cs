@@ -43,6 +43,8 @@ public sealed class DesktopHost
         _platform = platform;
         _options = options;
         _world = world;
+        // building a scene and drawing it for the first time go in two frames
+        world.holdsFrameAfterSceneLoad = true;
         if (options.Stats)
         {
             _stats = new FrameStats();
@@ -152,23 +154,25 @@ public sealed class DesktopHost
                 _stats.RecordCpu((cpu - _lastCpu).TotalMilliseconds);
                 _lastCpu = cpu;
                 _stats.Record(dt, _drawList, _platform.TextureMemoryBytes, _platform.DrawCalls);
-                _stats.Draw(_drawList, now);
+                if (!_world.frameHeld) _stats.Draw(_drawList, now);
             }
-            _platform.Render(_drawList);
-            if (FirstFrameSeconds == null)
+            // A frame that only built a scene keeps the window's picture; the next one draws it.
+            if (!_world.frameHeld) _platform.Render(_drawList);
+            if (FirstFrameSeconds == null && !_world.frameHeld)
             {
                 if (processClock != null) FirstFrameSeconds = processClock();
                 Preparation.FirstFrameDrawn();
             }
 
             double gameTime = Time.unscaledTimeAsDouble;
-            if (_options.ScreenshotFile != null && !screenshotTaken && gameTime + 1e-9 >= _options.ScreenshotAt)
+            // a held frame shows the previous picture: screenshots and script steps wait for the next
+            if (_options.ScreenshotFile != null && !screenshotTaken && !_world.frameHeld && gameTime + 1e-9 >= _options.ScreenshotAt)
             {
                 screenshotTaken = true;
                 if (!Screenshot(_options.ScreenshotFile)) { exitCode = 1; break; }
                 if (script == null && _options.QuitAfter == null) break;
             }
-            if (script != null)
+            if (script != null && !_world.frameHeld)
             {
                 if (!script.Advance(gameTime))
                 {

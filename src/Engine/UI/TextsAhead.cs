@@ -60,7 +60,8 @@ internal static class TextsAhead
         if (group != null && group.enabled) alpha *= Math.Clamp(group.alpha, 0f, 1f);
         if (alpha <= 0f) return;
         foreach (var c in o.components)
-            if (c is Text t && t.PaintDue(alpha) is { } due) into.Add((t, due));
+            // painted ahead already and not drawn yet: not painted twice
+            if (c is Text t && !t.hasPixelsAhead && t.PaintDue(alpha) is { } due) into.Add((t, due));
         foreach (var ch in o.children) Collect(ch, alpha, into);
     }
 }

@@ -61,6 +61,9 @@ public static class UIRenderer
         return s.enabledRoots;
     }
 
+    /// <summary>Paints the labels the next draw will show (a frame that draws nothing), so that draw has less to do.</summary>
+    public static void PaintTextsAhead() => TextsAhead.Paint(RootCanvases());
+
     /// <summary>Adds every visible canvas graphic to the list.</summary>
     public static void Build(DrawList list)
     {

@@ -24,6 +24,37 @@ internal static class AdViews
         return panel;
     }
 
+    /// <summary>
+    /// Paints a loaded ad's art on workers for the screen as it is now, so the tap that shows it
+    /// paints nothing on the main thread (a different screen size then paints its own at show).
+    /// </summary>
+    public static Task PaintAhead(AdFormat format) => Painter.Prewarm(ArtOf(format, ServiceOverlay.Size));
+
+    /// <summary>Every picture a full-screen ad of that format shows on a screen of <paramref name="s"/> units.</summary>
+    internal static Func<Sprite>[] ArtOf(AdFormat format, Vector2 s)
+    {
+        bool rewarded = format == AdFormat.Rewarded;
+        var card = FullScreenAdPanel.CardSize(s);
+        var close = FullScreenAdPanel.CloseSize(rewarded);
+        var art = new List<Func<Sprite>>
+        {
+            () => AdArt.FullScreenBackground(format, s),
+            () => AdArt.Card(format, card),
+            () => AdArt.Pill("#FFD54A", FullScreenAdPanel.BadgeSize),
+            () => AdArt.Pill("#000000", FullScreenAdPanel.CountdownSize, 150),
+            () => AdArt.ButtonSprite(rewarded ? AdArt.ButtonStyle.Quiet : AdArt.ButtonStyle.Primary, close),
+        };
+        if (rewarded)
+        {
+            float width = FullScreenAdPanel.ProgressWidth(s);
+            art.Add(() => AdArt.Pill("#000000", new Vector2(width, 30), 130));
+            art.Add(() => AdArt.Pill("#FFD54A", new Vector2(width - 8, 22)));
+            // the skip button turns into the close button at the end
+            art.Add(() => AdArt.ButtonSprite(AdArt.ButtonStyle.Primary, close));
+        }
+        return art.ToArray();
+    }
+
     /// <summary>Puts the banner's strip on screen, refreshes it, or takes it away, as its state says.</summary>
     public static void SyncBanner(BannerViewBase b)
     {
@@ -103,7 +134,7 @@ internal sealed class FullScreenAdPanel : Component
         var bg = OverlayUi.Fill(root, "AdBackdrop");
         OverlayUi.Image(bg, AdArt.FullScreenBackground(_format, s), Color.white, raycast: true);
 
-        var cardSize = new Vector2(Math.Min(1000, s.X - 160), Math.Min(680, s.Y - 380));
+        var cardSize = CardSize(s);
         var card = OverlayUi.Node(root, "AdCard", cardSize, new Vector2(0, _rewarded ? 30 : 0), new Vector2(0.5f, 0.5f));
         OverlayUi.Image(card, AdArt.Card(_format, cardSize), Color.white, raycast: true);
         var cardButton = card.AddComponent<Button>();
@@ -115,13 +146,13 @@ internal sealed class FullScreenAdPanel : Component
         OverlayUi.Label(card, "AdSubtitle", $"{Kind(_format)}  ·  {ad.UnitId}", 30, new Vector2(cardSize.X - 80, 48), new Vector2(0, lower * 0.28f),
             new Vector2(0.5f, 0f), OverlayUi.BodyFont, Color.Hex("#6B5B8A")).rectTransform!.pivot = new Vector2(0.5f, 0.5f);
 
-        var badge = OverlayUi.Node(root, "AdBadge", new Vector2(110, 56), new Vector2(40, -40), new Vector2(0, 1));
-        OverlayUi.Image(badge, AdArt.Pill("#FFD54A", new Vector2(110, 56)), Color.white);
+        var badge = OverlayUi.Node(root, "AdBadge", BadgeSize, new Vector2(40, -40), new Vector2(0, 1));
+        OverlayUi.Image(badge, AdArt.Pill("#FFD54A", BadgeSize), Color.white);
         OverlayUi.Label(badge, "Label", "Ad", 34, new Vector2(100, 50), Vector2.Zero, new Vector2(0.5f, 0.5f), OverlayUi.BoldFont, Color.Hex("#2B1856"));
 
-        _closeSize = new Vector2(_rewarded ? 440 : 320, 90);
-        _countdown = OverlayUi.Node(root, "AdCountdown", new Vector2(320, 90), new Vector2(-40, -40), new Vector2(1, 1));
-        OverlayUi.Image(_countdown, AdArt.Pill("#000000", new Vector2(320, 90), 150), Color.white);
+        _closeSize = CloseSize(_rewarded);
+        _countdown = OverlayUi.Node(root, "AdCountdown", CountdownSize, new Vector2(-40, -40), new Vector2(1, 1));
+        OverlayUi.Image(_countdown, AdArt.Pill("#000000", CountdownSize, 150), Color.white);
         _countdownText = OverlayUi.Label(_countdown, "Label", "", 36, new Vector2(290, 80), Vector2.Zero, new Vector2(0.5f, 0.5f), OverlayUi.BoldFont);
 
         var style = _rewarded ? AdArt.ButtonStyle.Quiet : AdArt.ButtonStyle.Primary;
@@ -132,7 +163,7 @@ internal sealed class FullScreenAdPanel : Component
         if (_rewarded)
         {
             _countdown.SetActive(false);
-            float width = Math.Min(1400, s.X - 200);
+            float width = ProgressWidth(s);
             var bar = OverlayUi.Node(root, "AdProgress", new Vector2(width, 30), new Vector2(0, 80), new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f));
             OverlayUi.Image(bar, AdArt.Pill("#000000", new Vector2(width, 30), 130), Color.white);
             var fill = OverlayUi.Fill(bar, "Fill");
@@ -153,6 +184,12 @@ internal sealed class FullScreenAdPanel : Component
         }
         Refresh();
     }
+
+    // The art's sizes, shared with the painting ahead.
+    internal static Vector2 CardSize(Vector2 screen) => new(Math.Min(1000, screen.X - 160), Math.Min(680, screen.Y - 380));
+    internal static Vector2 CloseSize(bool rewarded) => new(rewarded ? 440 : 320, 90);
+    internal static readonly Vector2 BadgeSize = new(110, 56), CountdownSize = new(320, 90);
+    internal static float ProgressWidth(Vector2 screen) => Math.Min(1400, screen.X - 200);
 
     private static string Kind(AdFormat f) => f switch
     {

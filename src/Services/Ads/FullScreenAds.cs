@@ -112,6 +112,8 @@ public abstract class FullScreenAd
         AdsSdk.Load(format, unit, error =>
         {
             var ad = error == null ? make(unit) : null;
+            // Interstitials show on a tap that also changes the scene: their art is ready before.
+            if (ad != null && format == AdFormat.Interstitial) AdViews.PaintAhead(format);
             AdsRuntime.Post(() => callback?.Invoke(ad, error), $"{format} load of {unit}");
         }, sdkSide: true);
     }

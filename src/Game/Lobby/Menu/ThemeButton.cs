@@ -74,7 +74,8 @@ public class ThemeButton : Component
 
     /// <summary>
     /// Loads the machine's scene in its orientation. A scene that prepares its art first loads in
-    /// the background: the lobby stays until the art is ready, and a second tap meanwhile is ignored.
+    /// the background: the lobby stays under a loading cover until the art is ready, and a second
+    /// tap meanwhile is ignored.
     /// </summary>
     internal static void Open(MachineDefinition machine)
     {
@@ -94,6 +95,7 @@ public class ThemeButton : Component
         if (SceneManager.isLoadingInBackground) return;
         // the window turns when the scene shows, not while the lobby still does
         SceneManager.LoadSceneAsync(scene.buildIndex)!.completed += _ => Screen.orientation = orientation;
+        OpeningCover.Show();
     }
 
     public void CheckThemeUnlock()

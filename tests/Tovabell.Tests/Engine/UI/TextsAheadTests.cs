@@ -52,6 +52,27 @@ public sealed class TextsAheadTests : IDisposable
     }
 
     [Fact]
+    public void Labels_painted_ahead_a_frame_early_keep_their_pixels_when_more_come_into_view_before_the_draw()
+    {
+        // a scene built in a frame that draws nothing: its labels are painted then, more show next frame
+        var labels = Labels(6);
+        labels[5].sceneObject.SetActive(false);
+        _host.Step();
+        TextsAhead.Paint(UIRenderer.RootCanvases());
+        labels[5].sceneObject.SetActive(true);
+        labels[0].text = "Changed meanwhile";
+        _host.Step();
+        TextsAhead.Paint(UIRenderer.RootCanvases());
+        // the four untouched keep theirs; the two others are fewer than a batch and painted by the draw
+        Assert.All(labels.Skip(1).Take(4), t => Assert.True(t.hasPixelsAhead, t.name));
+
+        var drawn = Drawn();
+        Assert.Equal(labels.Count, drawn.Count);
+        for (int i = 0; i < labels.Count; i++)
+            Assert.Equal(PaintedNow(labels[i], drawn[i]), drawn[i].Pixels);
+    }
+
+    [Fact]
     public void A_label_changed_after_its_paint_ahead_shows_its_new_text_and_a_hidden_one_is_not_painted()
     {
         var labels = Labels(5);

@@ -322,3 +322,48 @@ public class AdsSdkTests
         Assert.Equal(2, view.LoadAttempts);
     }
 }
+
+public class AdArtAheadTests
+{
+    public static TheoryData<AdFormat> Formats => new() { AdFormat.Interstitial, AdFormat.Rewarded, AdFormat.AppOpen };
+
+    private static void Show(AdFormat format, AdsHost ads)
+    {
+        FullScreenAd? ad = null;
+        switch (format)
+        {
+            case AdFormat.Rewarded: RewardedAd.Load("unit", new AdRequest(), (a, _) => ad = a); break;
+            case AdFormat.AppOpen: AppOpenAd.Load("unit", new AdRequest(), (a, _) => ad = a); break;
+            default: InterstitialAd.Load("unit", new AdRequest(), (a, _) => ad = a); break;
+        }
+        ads.Run(0.2f);
+        switch (ad)
+        {
+            case RewardedAd r: r.Show(_ => { }); break;
+            case AppOpenAd o: o.Show(); break;
+            case InterstitialAd i: i.Show(); break;
+            default: throw new InvalidOperationException("no ad loaded");
+        }
+        ads.Host.Step();
+    }
+
+    // The pictures painted ahead are the very ones the ad shows (same keys and sizes), so the tap
+    // that shows it has nothing left to paint; a size that drifted would paint a second picture.
+    [Theory]
+    [MemberData(nameof(Formats))]
+    public void The_art_painted_ahead_is_what_the_shown_ad_uses(AdFormat format)
+    {
+        using var ads = new AdsHost(s => s.RewardedSeconds = 0.1);
+        var ahead = AdViews.ArtOf(format, ServiceOverlay.Size).Select(p => p()).ToHashSet();
+        Show(format, ads);
+        var panel = ads.Host.Find("ServiceOverlay/FullScreen/FullScreenAd");
+        var shown = panel.GetComponentsInChildren<Image>(true).Select(i => i.sprite).OfType<Sprite>().ToList();
+        Assert.NotEmpty(shown);
+        Assert.All(shown, s => Assert.Contains(s, ahead));
+        if (format == AdFormat.Rewarded)
+        {
+            ads.Run(0.3f); // the reward is earned: skip becomes close
+            Assert.Contains(ads.Host.Find("AdClose").GetComponent<Image>()!.sprite!, ahead);
+        }
+    }
+}

@@ -145,9 +145,11 @@ public class ThemeButtonTests
         l.Host.RunFor(0.5f);
         l.Host.Click(neon.thisButton!.sceneObject);
         l.Host.RunFor(0.5f);
-        // the lobby stays, as it is, while the art is painted
+        // the lobby stays, as it is, while the art is painted, under one cover that takes no taps
         Assert.Equal("MenuScene", SceneManager.activeScene?.name);
         Assert.Equal(ScreenOrientation.LandscapeRight, Screen.orientation);
+        var cover = Assert.Single(Runtime.AllObjects(false), o => o.name == "OpeningCover");
+        Assert.All(cover.GetComponentsInChildren<Graphic>(true), g => Assert.False(g.raycastTarget));
 
         art.SetResult();
         l.Host.Step();
@@ -155,6 +157,7 @@ public class ThemeButtonTests
         Assert.Equal(ScreenOrientation.Portrait, Screen.orientation);
         l.Host.RunFor(0.5f);
         Assert.Equal(1, builds);
+        Assert.Null(SceneObject.Find("OpeningCover"));
     }
 
     [Fact]
