@@ -2,7 +2,7 @@ using System.Numerics;
 using Tovabell.Engine;
 
 /// <summary>
-/// A dim with "Loading…" over the lobby while a machine's art is painted before it opens, so the
+/// A dim with a loading word over the lobby while a machine's art is painted before it opens, so the
 /// tap is seen to have worked. It takes no taps (the lobby behaves as without it) and goes with
 /// the lobby when the machine shows.
 /// </summary>
@@ -31,7 +31,7 @@ internal static class OpeningCover
         rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0.5f);
         rt.sizeDelta = new Vector2(700, 100);
         var text = label.AddComponent<Text>();
-        text.text = "Loading…";
+        text.text = Tovabell.Services.Localization.Get("common.loading");
         text.font = Fonts.Get("title") ?? Fonts.Get("body");
         text.fontSize = 64;
         text.color = Color.Hex("#FFE9B0");
