@@ -34,7 +34,10 @@ public sealed class MusicResidencyTests
         Assert.True(GameSounds.IsCached("music_zeus"));
         Assert.Null(manager.egyptBGM);
 
+        // made ahead, as a machine's scene prepares it: in at once
+        await InitAudio.PrepareMusic(MachineCatalog.Egypt).WaitAsync(TimeSpan.FromSeconds(120));
         host.Load(Egypt);
+        Assert.NotNull(manager.egyptBGM);
         host.Step();
         Assert.Null(manager.zeusBGM);
         Assert.False(GameSounds.IsCached("music_zeus"));
