@@ -14,7 +14,7 @@ public static class GameContent
     private static int _prewarmed;
 
     /// <summary>
-    /// Paints the lobby's art and tiles and makes the sounds on worker threads while the boot page waits, so the lobby opens without a
+    /// Paints the lobby's art and tiles and makes the lobby's sounds on worker threads while the boot page waits, so the lobby opens without a
     /// stall; a machine's art is painted when the machine opens. Runs once per process.
     /// </summary>
     public static void PrewarmInBackground()
@@ -28,7 +28,10 @@ public static class GameContent
                 await Task.Delay(300).ConfigureAwait(false);
                 await Art.UiArt.Prewarm(Art.UiArt.Names).ConfigureAwait(false);
                 await ThemeArt.Prewarm().ConfigureAwait(false);
-                await Audio.GameSounds.Prepare().ConfigureAwait(false);
+                // the effects and the lobby's music are held; the machines' music only made and kept
+                // on disk, read when its machine opens
+                await Audio.GameSounds.Prepare(InitAudio.HeldSounds).ConfigureAwait(false);
+                await Audio.GameSounds.KeepAhead(Audio.GameSounds.MusicNames).ConfigureAwait(false);
                 CompileAhead();
             }
             catch (Exception ex)

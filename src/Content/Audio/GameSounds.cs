@@ -156,6 +156,48 @@ public static class GameSounds
         });
     }
 
+    /// <summary>
+    /// Lets go of a sound held in memory under its own name and every alias, so its samples go
+    /// once nothing plays them; the next use reads it again (from the cache folder when kept).
+    /// True when it was held.
+    /// </summary>
+    public static bool Release(string name)
+    {
+        var own = Resolve(name);
+        if (own == null) return false;
+        bool held = false;
+        foreach (var key in Cache.Keys)
+            if (key == own || Resolve(key) == own)
+                held |= Cache.TryRemove(key, out _);
+        return held;
+    }
+
+    /// <summary>
+    /// Makes the named sounds that are not kept in the cache folder yet and keeps them there,
+    /// without holding them in memory: a later use reads them from the folder instead of making
+    /// them on the spot. Runs after the window's first frame, on half the cores at most; without
+    /// a cache folder there is nothing to do.
+    /// </summary>
+    public static Task KeepAhead(IEnumerable<string> names)
+    {
+        var folder = CacheFolder;
+        if (folder == null) return Task.CompletedTask;
+        var list = names.Select(Resolve).OfType<string>().Distinct().ToArray();
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+        return Task.Run(async () =>
+        {
+            await Preparation.AfterFirstFrame.ConfigureAwait(false);
+            Parallel.ForEach(list, options, (n, loop) =>
+            {
+                if (Preparation.Stopped) { loop.Stop(); return; }
+                if (IsCached(n) || File.Exists(Path.Combine(folder, n + ".pcm"))) return;
+                try { Samples(n, folder); }
+                catch (Exception ex) { Log.Exception(ex, $"making the sound '{n}'"); }
+                finally { Dsp.ReleaseNotes(); }
+            });
+        });
+    }
+
     private static AudioClip Make(string name)
     {
         var own = Resolve(name);

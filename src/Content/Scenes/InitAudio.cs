@@ -1,3 +1,4 @@
+using Machines;
 using Tovabell.Content.Audio;
 using Tovabell.Engine;
 
@@ -7,14 +8,9 @@ namespace Tovabell.Content.Scenes;
 public static class InitAudio
 {
     /// <summary>The manager's clip fields and the sound each gets (the field names are sound names too).</summary>
-    private static readonly (string name, Action<AudioManager, AudioClip> set)[] Clips =
+    private static readonly (string name, Action<AudioManager, AudioClip?> set)[] Clips =
     {
         ("mainMenuBGM", (m, c) => m.mainMenuBGM = c),
-        ("jackpot777BGM", (m, c) => m.jackpot777BGM = c),
-        ("chineseBGM", (m, c) => m.chineseBGM = c),
-        ("egyptBGM", (m, c) => m.egyptBGM = c),
-        ("zeusBGM", (m, c) => m.zeusBGM = c),
-        ("otherThemeSound", (m, c) => m.otherThemeSound = c),
         ("slotMachineSpinningSound", (m, c) => m.slotMachineSpinningSound = c),
         ("slotMachineStopSound", (m, c) => m.slotMachineStopSound = c),
         ("paylineSound", (m, c) => m.paylineSound = c),
@@ -22,6 +18,23 @@ public static class InitAudio
         ("bigwin", (m, c) => m.bigwin = c),
         ("coinCollectSound", (m, c) => m.coinCollectSound = c),
     };
+
+    /// <summary>
+    /// The machines' music fields: each is filled only while a machine that plays it is the
+    /// scene shown (a song is a few megabytes), and emptied when that machine is left.
+    /// </summary>
+    private static readonly (string name, Func<AudioManager, AudioClip?> get, Action<AudioManager, AudioClip?> set)[] MachineMusic =
+    {
+        ("jackpot777BGM", m => m.jackpot777BGM, (m, c) => m.jackpot777BGM = c),
+        ("chineseBGM", m => m.chineseBGM, (m, c) => m.chineseBGM = c),
+        ("egyptBGM", m => m.egyptBGM, (m, c) => m.egyptBGM = c),
+        ("zeusBGM", m => m.zeusBGM, (m, c) => m.zeusBGM = c),
+        ("otherThemeSound", m => m.otherThemeSound, (m, c) => m.otherThemeSound = c),
+    };
+
+    /// <summary>The sounds the boot holds in memory for every scene: the effects and the lobby's music.</summary>
+    public static IEnumerable<string> HeldSounds
+        => GameSounds.Names.Where(n => !GameSounds.MusicNames.Contains(n)).Append(GameSounds.Resolve("mainMenuBGM")!);
 
     /// <summary>The sound manager on an object of its own, for a scene that must bring one itself.</summary>
     public static readonly Blueprint Blueprint = new("MachineAudio", o => AddTo(o), ui: false);
@@ -45,12 +58,14 @@ public static class InitAudio
 
         // Synthesizing the music takes seconds; the boot's wait covers it on worker threads, and
         // the clips are handed over on the main loop once made. Clips made before go in at once.
-        var missing = new List<(string name, Action<AudioManager, AudioClip> set)>();
+        var missing = new List<(string name, Action<AudioManager, AudioClip?> set)>();
         foreach (var entry in Clips)
         {
             if (GameSounds.IsCached(entry.name)) entry.set(manager, GameSounds.Get(entry.name));
             else missing.Add(entry);
         }
+        // a machine's music goes in when its scene has loaded
+        HoldMusicOfScene();
         if (missing.Count == 0)
         {
             clipsReady = Task.CompletedTask;
@@ -73,5 +88,68 @@ public static class InitAudio
         clipsReady = work.ContinueWith(_ => world.mainThread.Post(HandOver, "handing over the sounds"),
             TaskContinuationOptions.ExecuteSynchronously);
         return manager;
+    }
+
+    /// <summary>The music field a machine's scene plays, by the scene's name; null for other scenes.</summary>
+    public static string? MusicFieldOf(string? sceneName)
+        => sceneName != null && MachineCatalog.ByScene(sceneName) is { } definition ? MusicFieldOf(definition) : null;
+
+    /// <summary>Which of the manager's music fields the definition plays (asked of a manager holding markers).</summary>
+    public static string? MusicFieldOf(MachineDefinition definition)
+    {
+        var probe = new AudioManager();
+        foreach (var (name, _, set) in MachineMusic) set(probe, AudioClip.FromSamples(name, Array.Empty<float>(), Dsp.Rate));
+        probe.mainMenuBGM = AudioClip.FromSamples("mainMenuBGM", Array.Empty<float>(), Dsp.Rate);
+        try { return definition.music(probe)?.name; }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"finding the {definition.name} machine's music");
+            return null;
+        }
+    }
+
+    /// <summary>Reads (or makes) the machine's music on worker threads, ahead of its scene.</summary>
+    public static Task PrepareMusic(MachineDefinition definition)
+        => MusicFieldOf(definition) is { } field && MachineMusic.Any(m => m.name == field) ? GameSounds.Prepare(new[] { field }) : Task.CompletedTask;
+
+    /// <summary>
+    /// From now on, each scene loaded in the current world gets the music of its machine in the
+    /// running manager, and the other machines' music is emptied and let go of (once per world).
+    /// </summary>
+    public static void HoldMusicOfScene()
+    {
+        var use = EngineWorld.Current.Get<MusicListening>();
+        if (use.listening) return;
+        use.listening = true;
+        SceneManager.SceneLoaded += scene =>
+        {
+            if (AudioManager.instance is { } manager && manager.Exists()) FillMusicFor(manager, scene.name);
+        };
+    }
+
+    private sealed class MusicListening { public bool listening; }
+
+    /// <summary>
+    /// Fills the music field the scene plays (a clip already there stays) and empties the others,
+    /// letting go of their songs.
+    /// </summary>
+    private static void FillMusicFor(AudioManager manager, string? sceneName)
+    {
+        var wanted = MusicFieldOf(sceneName);
+        var keep = GameSounds.Resolve(wanted);
+        foreach (var (name, get, set) in MachineMusic)
+        {
+            if (name == wanted)
+            {
+                if (get(manager) != null) continue;
+                try { set(manager, GameSounds.Get(name)); }
+                catch (Exception ex) { Log.Exception(ex, $"making the sound '{name}'"); }
+                continue;
+            }
+            set(manager, null);
+            var own = GameSounds.Resolve(name);
+            if (own != null && own != keep && own != GameSounds.Resolve("mainMenuBGM") && GameSounds.IsCached(own) && GameSounds.Release(own))
+                Log.Info($"Released the sound '{own}'");
+        }
     }
 }

@@ -155,6 +155,9 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
                 RL.StopMusicStream(mp.Music);
                 RL.UnloadMusicStream(mp.Music);
                 _streams.Remove(voice);
+                // a song is megabytes: its samples go with its last stream (a scene's music is let go of when the scene is left)
+                if (!_streams.Exists(v => ReferenceEquals(v.clip, voice.clip)) && _wavs.Remove(voice.clip, out var wav))
+                    NativeMemory.Free(wav.Data);
                 break;
         }
         voice.backendState = null;

@@ -108,9 +108,9 @@ public static partial class MachineScene
             Log.Warning($"The {definition.name} machine is not in this build; no scene is registered for it.");
             return;
         }
-        // opened from the lobby, its art is painted on worker threads before it shows
+        // opened from the lobby, its art is painted and its music read on worker threads before it shows
         SceneManager.Register(definition.sceneName, () => parts.BuildWith(SceneBuilder.Instance, definition), definition.orientation,
-            () => Task.WhenAll(SlotArt.Prepare(definition.art), Task.Run(() => ReadTableAhead(definition.table))));
+            () => Task.WhenAll(SlotArt.Prepare(definition.art), InitAudio.PrepareMusic(definition), Task.Run(() => ReadTableAhead(definition.table))));
     }
 
     /// <summary>

@@ -7,11 +7,14 @@ namespace Tovabell.Tests.Content.Audio;
 public sealed class AllSounds
 {
     public readonly IReadOnlyList<LogEntry> Logged;
+    // held here: a scene change in a test beside this one may let go of a machine's music
+    public readonly IReadOnlyDictionary<string, AudioClip> Clips;
 
     public AllSounds()
     {
         using var log = Log.Capture();
         GameSounds.Prepare().Wait();
+        Clips = GameSounds.Names.ToDictionary(n => n, GameSounds.Get);
         Logged = log.Entries;
     }
 }
@@ -30,7 +33,7 @@ public class GameSoundsTests : IClassFixture<AllSounds>
     [Fact]
     public void Making_every_sound_logs_nothing()
     {
-        Assert.All(GameSounds.Names, n => Assert.True(GameSounds.IsCached(n), n));
+        Assert.All(GameSounds.Names, n => Assert.True(_all.Clips[n].frameCount > 0, n));
         Assert.DoesNotContain(_all.Logged, e => e.Level != LogLevel.Info);
     }
 

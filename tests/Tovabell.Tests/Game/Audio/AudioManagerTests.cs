@@ -111,8 +111,7 @@ public class AudioManagerTests : IDisposable
         Assert.Equal("GameConfigs", m.sceneObject.name);
         var clips = new Dictionary<string, AudioClip?>
         {
-            ["mainMenuBGM"] = m.mainMenuBGM, ["jackpot777BGM"] = m.jackpot777BGM, ["chineseBGM"] = m.chineseBGM,
-            ["egyptBGM"] = m.egyptBGM, ["zeusBGM"] = m.zeusBGM, ["otherThemeSound"] = m.otherThemeSound,
+            ["mainMenuBGM"] = m.mainMenuBGM,
             ["slotMachineSpinningSound"] = m.slotMachineSpinningSound, ["slotMachineStopSound"] = m.slotMachineStopSound,
             ["paylineSound"] = m.paylineSound, ["buttonSound"] = m.buttonSound, ["bigwin"] = m.bigwin,
             ["coinCollectSound"] = m.coinCollectSound,
@@ -123,6 +122,8 @@ public class AudioManagerTests : IDisposable
             Assert.Equal(field, clip!.name);
             Assert.True(clip.length > 0.05f, $"{field} is a real sound");
         }
+        // a machine's music comes with its scene
+        Assert.All(new[] { m.jackpot777BGM, m.chineseBGM, m.egyptBGM, m.zeusBGM, m.otherThemeSound }, Assert.Null);
         Assert.True(m.bgmAudioSource!.loop);
         Assert.False(m.audioSource!.loop);
 
