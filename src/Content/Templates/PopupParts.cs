@@ -25,6 +25,25 @@ internal static class PopupParts
         root.AddComponent<Canvas>().sortingOrder = sortingOrder;
     }
 
+    /// <summary>
+    /// Coins thrown up from the bottom edge of <paramref name="root"/>, in a full-screen layer of
+    /// their own (the caller places it behind the panel so the coins never hide its amount).
+    /// </summary>
+    public static BigWinCoinFountain CoinFountain(SceneObject root, int coinsToLaunch, float launchInterval)
+    {
+        var coins = Ui.Fill(root, "CoinFountain");
+        var spout = Ui.Node(coins, "Spout", new Vector2(10, 10), Vector2.Zero, anchor: new Vector2(0.5f, 0f));
+        var fountain = coins.AddComponent<BigWinCoinFountain>();
+        fountain.coinPrefab = EffectTemplates.FountainCoinUi;
+        fountain.coinParent = coins.transform;
+        fountain.spawnPoint = spout.transform;
+        fountain.poolSize = 40;
+        fountain.coinsToLaunch = coinsToLaunch;
+        fountain.launchInterval = launchInterval;
+        fountain.launchForce = 1300f;
+        return fountain;
+    }
+
     /// <summary>Full-screen dim that takes every click meant for what lies beneath.</summary>
     public static Image Blocker(SceneObject parent)
     {

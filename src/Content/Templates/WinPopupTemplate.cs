@@ -22,17 +22,7 @@ public static class WinPopupTemplate
         var popup = root.AddComponent<WinPopup>();
         PopupParts.Blocker(root);
         // coins thrown up from the bottom edge, behind the panel so they never hide its amount
-        var coins = Ui.Fill(root, "CoinFountain");
-        var spout = Ui.Node(coins, "Spout", new Vector2(10, 10), Vector2.Zero, anchor: new Vector2(0.5f, 0f));
-        var fountain = coins.AddComponent<BigWinCoinFountain>();
-        fountain.coinPrefab = EffectTemplates.FountainCoinUi;
-        fountain.coinParent = coins.transform;
-        fountain.spawnPoint = spout.transform;
-        fountain.poolSize = 40;
-        fountain.coinsToLaunch = 50;
-        fountain.launchInterval = 0.04f;
-        fountain.launchForce = 1300f;
-        popup.coinFountain = fountain;
+        popup.coinFountain = PopupParts.CoinFountain(root, coinsToLaunch: 50, launchInterval: 0.04f);
 
         var body = Ui.Node(root, "Popup", new Vector2(640, 560), new Vector2(0, -10));
         body.AddComponent<BannerClearance>();

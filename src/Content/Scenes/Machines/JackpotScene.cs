@@ -159,17 +159,8 @@ public static class JackpotScene
         ui.jackpotOkBtnAnim = burst;
 
         // coins thrown up from the bottom edge behind the panel
-        var coins = Ui.Fill(root, "CoinFountain");
-        coins.transform.SetSiblingIndex(1);
-        var spout = Ui.Node(coins, "Spout", new Vector2(10, 10), Vector2.Zero, anchor: new Vector2(0.5f, 0f));
-        var fountain = coins.AddComponent<BigWinCoinFountain>();
-        fountain.coinPrefab = EffectTemplates.FountainCoinUi;
-        fountain.coinParent = coins.transform;
-        fountain.spawnPoint = spout.transform;
-        fountain.poolSize = 40;
-        fountain.coinsToLaunch = 60;
-        fountain.launchInterval = 0.035f;
-        fountain.launchForce = 1300f;
+        var fountain = PopupParts.CoinFountain(root, coinsToLaunch: 60, launchInterval: 0.035f);
+        fountain.transform.SetSiblingIndex(1);
 
         var art = root.AddComponent<JackpotPopupArt>();
         art.ribbon = title.sceneObject.parentObject!.GetComponent<Image>();
