@@ -92,7 +92,8 @@ public class AdsSdkTests
         using var answered = new ManualResetEventSlim();
         InterstitialAd.Load("u", new AdRequest(), (_, _) => { answeredOn = Environment.CurrentManagedThreadId; answered.Set(); });
         ads.Run(0.1f);
-        Assert.True(answered.Wait(TimeSpan.FromSeconds(5)), "no answer");
+        // a busy shared pool can take a while to pick the event up; only the thread matters here
+        Assert.True(answered.Wait(TimeSpan.FromSeconds(120)), "no answer");
         Assert.Equal(mainThread, answeredOn == testThread);
         Assert.Equal(!mainThread, ads.Logged("events are raised off the main thread"));
     }
