@@ -84,7 +84,7 @@ internal static class SideBySide
         var machine = Script("machine", "wait 7\nhold SpinButton 2.5\nwait 15\nquit\n");
 
         var bareStart = Time($"dotnet \"{self}\" bare 0");
-        var gameStart = Time($"dotnet \"{gameDll}\" --data-dir \"{Fresh()}\" --quit-after 0.01");
+        var gameStart = Time($"dotnet \"{gameDll}\" --data-dir \"{Fresh()}\" --quit-after 0");
         var bareRun = Time($"dotnet \"{self}\" bare 15");
         var lobbyRun = Time($"dotnet \"{gameDll}\" --data-dir \"{Fresh()}\" --script \"{lobby}\" --stats");
         var machineRun = Time($"dotnet \"{gameDll}\" --data-dir \"{Fresh()}\" --scene NeonTheme --script \"{machine}\" --stats");

@@ -11,6 +11,9 @@ public static class GameContent
 {
     public const string FirstScene = InitScene.Name;
 
+    /// <summary>The first scene's orientation, known before the scenes are registered (the window opens meanwhile).</summary>
+    public const ScreenOrientation FirstSceneOrientation = ScreenOrientation.LandscapeRight;
+
     private static int _prewarmed;
 
     /// <summary>
@@ -77,7 +80,7 @@ public static class GameContent
         ThemeArt.Register();
         SlotArt.Register();
         SlotArt.ReleaseOnSceneChange();
-        SceneManager.Register(InitScene.Name, InitScene.Build, ScreenOrientation.LandscapeRight);
+        SceneManager.Register(InitScene.Name, InitScene.Build, FirstSceneOrientation);
         SceneManager.Register(MenuScene.Name, MenuScene.Build, ScreenOrientation.LandscapeRight);
         SceneManager.Register(DevScenes.Showcase, DevScenes.BuildShowcase, ScreenOrientation.LandscapeRight);
         SceneManager.Register(DevScenes.StressTest, DevScenes.BuildStressTest, ScreenOrientation.LandscapeRight);

@@ -16,7 +16,7 @@ public static class CommandLine
           --seed N              seed the random numbers with N (an integer)
           --screenshot FILE     write a PNG of the window at --at seconds of game time, then quit
           --at SECONDS          when to take the --screenshot (default 1)
-          --quit-after SECONDS  quit after this much game time
+          --quit-after SECONDS  quit after this much game time (0: after the first frame)
           --script FILE         run the steps in FILE: wait SECONDS | click NAME-OR-PATH |
                                 key KEY | screenshot FILE | quit   (one per line, # comments)
           --stats               show frame time, draw calls and texture memory in a corner

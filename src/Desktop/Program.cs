@@ -60,17 +60,28 @@ public static class Program
         // so a change to any of them makes it paint afresh.
         Painter.CacheFolder = UserCache.BuildFolder(UserCache.Root(Identity.dataFolderName), "art",
             typeof(GameContent).Assembly, typeof(Tovabell.Services.Localization).Assembly, typeof(Painter).Assembly);
-        // (registering waits for the fonts' lock if they are still loading)
-        GameContent.Register();
-        // The boot page's art and readers are made beside the window opening.
-        _ = Tovabell.Content.Scenes.InitScene.PrepareAhead();
+        // The content registers while the window opens (registering waits for the fonts' lock if
+        // they are still loading); the boot page's art and readers are made beside it.
+        var content = Task.WhenAll(Task.Run(() =>
+        {
+            GameContent.Register();
+            _ = Tovabell.Content.Scenes.InitScene.PrepareAhead();
+        }),
+        // Without a sound device the game plays silently; the device needs no window.
+        Task.Run(() => RaylibAudio.TryOpen()));
 
         var first = options.Scene ?? GameContent.FirstScene;
-        if (SceneManager.GetScene(first) == null)
+        // a scene asked for by name gives the window its orientation, so it is looked up first
+        if (options.Scene != null)
         {
-            Console.Error.WriteLine($"tovabell: no scene named '{first}'. Known scenes: {string.Join(", ", SceneManager.Scenes.Select(s => s.name))}");
-            Settings.Close();
-            return 2;
+            content.GetAwaiter().GetResult();
+            if (SceneManager.GetScene(first) == null)
+            {
+                Console.Error.WriteLine($"tovabell: no scene named '{first}'. Known scenes: {string.Join(", ", SceneManager.Scenes.Select(s => s.name))}");
+                RaylibAudio.Close();
+                Settings.Close();
+                return 2;
+            }
         }
 
         try
@@ -82,10 +93,8 @@ public static class Program
             using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; host.RequestQuit(); });
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, ctx => { ctx.Cancel = true; host.RequestQuit(); });
             var start = Process.GetCurrentProcess().StartTime.ToUniversalTime();
-            // Without a sound device the game plays silently; the device needs no window.
-            RaylibAudio.TryOpen();
             int code;
-            try { code = host.Run(first, () => (DateTime.UtcNow - start).TotalSeconds); }
+            try { code = host.Run(first, () => (DateTime.UtcNow - start).TotalSeconds, options.Scene == null ? content : null, GameContent.FirstSceneOrientation); }
             finally { RaylibAudio.Close(); }
             if (options.Verbose && host.FirstFrameSeconds is { } ff)
                 Console.Error.WriteLine(FormattableString.Invariant($"tovabell: first frame drawn {ff:0.000} s after process start"));

@@ -40,9 +40,10 @@ internal static class FrameOrder
         new("draw", static (w, f) =>
         {
             w.frameHeld = f.draw != null && w.holdsFrameAfterSceneLoad && w.scenes.loadedThisFrame;
+            // labels that came into view since the last draw are painted side by side first; in a
+            // held frame that is all (the new scene's labels now, the rest of its first draw next frame)
+            if (f.draw != null) UIRenderer.PaintTextsAhead();
             if (f.draw != null && !w.frameHeld) FrameRenderer.Build(f.draw);
-            // the new scene's labels are painted now, the rest of its first draw next frame
-            else if (w.frameHeld) UIRenderer.PaintTextsAhead();
         }),
         // Audio after the frame's plays and stops, so a voice that ended this frame is let go once.
         new("audio", static (w, _) => w.audio.Frame()),

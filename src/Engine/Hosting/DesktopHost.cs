@@ -57,26 +57,51 @@ public sealed class DesktopHost
     private TimeSpan _lastCpu;
 
     /// <summary>Runs until the window closes or the game quits; returns the process exit code.</summary>
-    public int Run(string firstScene, Func<double>? processClock = null)
-    {
-        var scene = SceneManager.GetScene(firstScene);
-        if (scene == null)
-        {
-            Console.Error.WriteLine($"{_world.identity.commandName}: no scene named '{firstScene}'. Known scenes: {string.Join(", ", SceneManager.Scenes.Select(s => s.name))}");
-            return 2;
-        }
+    public int Run(string firstScene, Func<double>? processClock = null) => Run(firstScene, processClock, null, null);
 
+    /// <summary>
+    /// As <see cref="Run(string, Func{double}?)"/>, with the window opened as <paramref name="openAs"/>
+    /// while <paramref name="contentReady"/> (the game registering its scenes on a worker) finishes:
+    /// the first scene is looked up once it has, and the window turned if its orientation differs.
+    /// A failed registration is thrown here.
+    /// </summary>
+    public int Run(string firstScene, Func<double>? processClock, Task? contentReady, ScreenOrientation? openAs)
+    {
+        if (contentReady == null && Find(firstScene) == null) return 2;
         Preparation.ExpectFirstFrame();
-        try { return RunLoop(scene, processClock); }
+        try { return RunLoop(firstScene, processClock, contentReady, openAs); }
         finally { Preparation.Reset(); }
     }
 
-    private int RunLoop(SceneInfo scene, Func<double>? processClock)
+    private SceneInfo? Find(string name)
     {
-        var orientation = scene.orientation ?? Screen.orientation;
+        var scene = SceneManager.GetScene(name);
+        if (scene == null)
+            Console.Error.WriteLine($"{_world.identity.commandName}: no scene named '{name}'. Known scenes: {string.Join(", ", SceneManager.Scenes.Select(s => s.name))}");
+        return scene;
+    }
+
+    private int RunLoop(string firstScene, Func<double>? processClock, Task? contentReady, ScreenOrientation? openAs)
+    {
+        var orientation = contentReady == null ? SceneManager.GetScene(firstScene)!.orientation ?? Screen.orientation : openAs ?? Screen.orientation;
         var (w, h) = Screen.SizeFor(orientation);
         _platform.TargetAspect = (float)w / h;
         _platform.Open(w, h, _world.identity.windowTitle);
+        contentReady?.GetAwaiter().GetResult();
+
+        if (Find(firstScene) is not { } scene)
+        {
+            Shutdown();
+            return 2;
+        }
+        if (scene.orientation is { } wanted && wanted != orientation)
+        {
+            // guessed wrong while the content registered: turn the window before anything is drawn
+            orientation = wanted;
+            (w, h) = Screen.SizeFor(orientation);
+            _platform.TargetAspect = (float)w / h;
+            _platform.Resize(w, h);
+        }
         Screen.ResizeRequested = (nw, nh) =>
         {
             // a turn keeps the scale the player gave the window, only the aspect swaps
@@ -96,11 +121,12 @@ public sealed class DesktopHost
 
         SceneManager.LoadNow(scene);
 
+
         ScriptPlayer? script = _options.Script != null
             ? new ScriptPlayer(_options.Script, _injector, path => Screenshot(path)) : null;
         bool screenshotTaken = false;
         int exitCode = 0;
-        bool focused = true, minimized = false;
+        bool focused = true, minimized = false, firstDrawn = false;
         var input = new InputState();
         double last = _platform.Now;
 
@@ -148,6 +174,7 @@ public sealed class DesktopHost
             _injector.Apply(input);
             _drawList.Clear();
             _world.Tick(dt, input, _drawList);
+
             if (_stats != null)
             {
                 var cpu = _process!.TotalProcessorTime;
@@ -158,8 +185,10 @@ public sealed class DesktopHost
             }
             // A frame that only built a scene keeps the window's picture; the next one draws it.
             if (!_world.frameHeld) _platform.Render(_drawList);
-            if (FirstFrameSeconds == null && !_world.frameHeld)
+
+            if (!firstDrawn && !_world.frameHeld)
             {
+                firstDrawn = true;
                 if (processClock != null) FirstFrameSeconds = processClock();
                 Preparation.FirstFrameDrawn();
             }
@@ -182,7 +211,8 @@ public sealed class DesktopHost
                 }
                 if (script.QuitRequested) break;
             }
-            if (_options.QuitAfter is { } qa && gameTime + 1e-9 >= qa) break;
+            // (never before a frame is on the window: a start timed to its first frame must draw one)
+            if (_options.QuitAfter is { } qa && gameTime + 1e-9 >= qa && firstDrawn) break;
         }
 
         if (_stats != null) Console.Error.WriteLine($"{_world.identity.commandName}: " + _stats.FinalSummary());

@@ -502,6 +502,15 @@ internal sealed class SettingsStore
         }
     }
 
+    // (sorting the keys alone: ordering the pairs would compile a sorter for them on the first save, in the boot's first frame)
+    private static string[] Sorted(ICollection<string> keys)
+    {
+        var sorted = new string[keys.Count];
+        keys.CopyTo(sorted, 0);
+        Array.Sort(sorted, StringComparer.Ordinal);
+        return sorted;
+    }
+
     private byte[] Serialize()
     {
         using var buffer = new MemoryStream();
@@ -510,13 +519,14 @@ internal sealed class SettingsStore
             w.WriteStartObject();
             w.WriteNumber("version", FormatVersion);
             w.WriteStartObject("values");
-            foreach (var (key, raw) in Unreadable.OrderBy(p => p.Key, StringComparer.Ordinal))
+            foreach (var key in Sorted(Unreadable.Keys))
             {
                 w.WritePropertyName(key);
-                w.WriteRawValue(raw, skipInputValidation: true);
+                w.WriteRawValue(Unreadable[key], skipInputValidation: true);
             }
-            foreach (var (key, value) in Values.OrderBy(p => p.Key, StringComparer.Ordinal))
+            foreach (var key in Sorted(Values.Keys))
             {
+                var value = Values[key];
                 w.WriteStartObject(key);
                 switch (value.Kind)
                 {

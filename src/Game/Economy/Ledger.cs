@@ -44,20 +44,35 @@ public static class Ledger
     /// negative), so the amounts of all lines add up to the balance.
     /// </summary>
     public static void Coins(string operation, long amount, long balanceAfter, string? reason)
-        => Append("coins", new CoinRecord(operation, amount, balanceAfter, SceneManager.activeScene?.name ?? "", reason ?? ""));
+    {
+        if (path == null) return;
+        var scene = SceneManager.activeScene?.name ?? "";
+        // written field by field (the fields of a record, in order): the serializer's first use
+        // costs about 10 ms, and the first run's opening balance is written in the boot's first frame
+        Write("coins", () => Line("coins", w =>
+        {
+            w.WriteString("op", operation);
+            w.WriteNumber("amount", amount);
+            w.WriteNumber("balance", balanceAfter);
+            w.WriteString("scene", scene);
+            w.WriteString("reason", reason ?? "");
+        }));
+    }
 
     /// <summary>
     /// Appends a record of any kind: the line holds the UTC time, the kind, then the record's
     /// own fields (a record that is not a JSON object goes under "value").
     /// </summary>
-    public static void Append(string kind, object? record)
+    public static void Append(string kind, object? record) => Write(kind, () => Line(kind, record));
+
+    private static void Write(string kind, Func<string> makeLine)
     {
         var file = path;
         if (file == null) return;
         string line;
         try
         {
-            line = Line(kind, record);
+            line = makeLine();
         }
         catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException)
         {
@@ -83,7 +98,23 @@ public static class Ledger
         }
     }
 
-    internal static string Line(string kind, object? record)
+    internal static string Line(string kind, object? record) => Line(kind, w =>
+    {
+        if (record == null) return;
+        using var doc = JsonDocument.Parse(JsonSerializer.Serialize(record, record.GetType(), RecordOptions));
+        if (doc.RootElement.ValueKind == JsonValueKind.Object)
+        {
+            foreach (var p in doc.RootElement.EnumerateObject())
+                if (p.Name is not ("utc" or "kind")) p.WriteTo(w);
+        }
+        else
+        {
+            w.WritePropertyName("value");
+            doc.RootElement.WriteTo(w);
+        }
+    });
+
+    private static string Line(string kind, Action<Utf8JsonWriter> fields)
     {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, LineOptions))
@@ -91,20 +122,7 @@ public static class Ledger
             w.WriteStartObject();
             w.WriteString("utc", DeviceClock.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
             w.WriteString("kind", kind ?? "");
-            if (record != null)
-            {
-                using var doc = JsonDocument.Parse(JsonSerializer.Serialize(record, record.GetType(), RecordOptions));
-                if (doc.RootElement.ValueKind == JsonValueKind.Object)
-                {
-                    foreach (var p in doc.RootElement.EnumerateObject())
-                        if (p.Name is not ("utc" or "kind")) p.WriteTo(w);
-                }
-                else
-                {
-                    w.WritePropertyName("value");
-                    doc.RootElement.WriteTo(w);
-                }
-            }
+            fields(w);
             w.WriteEndObject();
         }
         return Utf8.GetString(buffer.ToArray());
@@ -122,5 +140,4 @@ public static class Ledger
         File.Move(file, Old(1));
     }
 
-    private sealed record CoinRecord(string op, long amount, long balance, string scene, string reason);
 }

@@ -55,12 +55,16 @@ public class LocalNotificationsManager : Component
     public override void Start()
     {
         if (notificationDurations == null || notificationDurations.Length == 0) return;
-        LocalNotifications.CancelAllDisplayedNotifications();
-        if (Settings.HasKey(SeriesKey)) return;
-        if (!SeriesIsComplete()) return;
-        initializeGameChannel();
-        scheduleNotification();
-        // Marked only now, so a series refused above is tried again once the data is fixed.
+        // one write of the schedule, not one per change (this runs in the boot's first frame)
+        using (LocalNotifications.Batch())
+        {
+            LocalNotifications.CancelAllDisplayedNotifications();
+            if (Settings.HasKey(SeriesKey)) return;
+            if (!SeriesIsComplete()) return;
+            initializeGameChannel();
+            scheduleNotification();
+        }
+        // Marked only now (after the schedule is on disk), so a series refused above is tried again once the data is fixed.
         Settings.SetInt(SeriesKey, 0);
         Settings.Save();
     }

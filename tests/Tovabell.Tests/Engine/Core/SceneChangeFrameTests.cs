@@ -13,8 +13,16 @@ public class SceneChangeFrameTests
         public readonly List<(int frame, string scene, Color32[] colours)> renders = new();
         private double _now;
 
-        public void Open(int width, int height, string title) { }
-        public void Resize(int width, int height) { }
+        public readonly List<string> calls = new();
+
+        public Action? opened;
+
+        public void Open(int width, int height, string title)
+        {
+            calls.Add($"open {width}x{height}");
+            opened?.Invoke();
+        }
+        public void Resize(int width, int height) => calls.Add($"resize {width}x{height}");
         public (int Width, int Height) ScreenSize => (960, 540);
         public (int Width, int Height) WindowSize => (960, 540);
         public float TargetAspect { get; set; } = 1f;
@@ -78,5 +86,43 @@ public class SceneChangeFrameTests
         // every other frame is drawn
         var frames = platform.renders.Select(r => r.frame).ToList();
         Assert.Equal(Enumerable.Range(frames[0], frames[^1] - frames[0] + 1).Where(f => f != built), frames);
+    }
+
+    [Theory]
+    [InlineData(ScreenOrientation.LandscapeRight, "open 960x540")]
+    [InlineData(ScreenOrientation.Portrait, "resize 540x960")]
+    public void The_window_opens_while_the_scenes_register_and_turns_if_the_guess_was_wrong(ScreenOrientation sceneOrientation, string last)
+    {
+        var world = new EngineWorld().Enter();
+        Settings.OpenInMemory();
+        var platform = new RecordingWindow();
+        var registered = new TaskCompletionSource();
+        var content = Task.Run(async () =>
+        {
+            await registered.Task;
+            SceneManager.Register("First", () => Screen("First", Color.red, null), sceneOrientation);
+        });
+        platform.opened = () => registered.TrySetResult();
+        var host = new DesktopHost(platform, new HostOptions { QuitAfter = 0f }, world);
+        Assert.Equal(0, host.Run("First", null, content, ScreenOrientation.LandscapeRight));
+        Assert.Equal("open 960x540", platform.calls[0]);
+        Assert.Equal(last, platform.calls[^1]);
+        // quitting after no time still draws the first frame, and only that
+        Assert.Equal("First", Assert.Single(platform.renders).scene);
+    }
+
+    [Fact]
+    public void A_registration_that_fails_or_lacks_the_scene_ends_the_run()
+    {
+        var world = new EngineWorld().Enter();
+        Settings.OpenInMemory();
+        var failing = new DesktopHost(new RecordingWindow(), new HostOptions { QuitAfter = 0f }, world);
+        var ex = Assert.Throws<InvalidOperationException>(() => failing.Run("First", null, Task.Run(() => throw new InvalidOperationException("bad table")), ScreenOrientation.LandscapeRight));
+        Assert.Equal("bad table", ex.Message);
+
+        var platform = new RecordingWindow();
+        var host = new DesktopHost(platform, new HostOptions { QuitAfter = 0f }, world);
+        Assert.Equal(2, host.Run("Nowhere", null, Task.CompletedTask, ScreenOrientation.LandscapeRight));
+        Assert.Empty(platform.renders);
     }
 }

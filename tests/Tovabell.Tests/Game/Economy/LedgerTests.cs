@@ -23,6 +23,20 @@ public class LedgerTests
     }
 
     [Fact]
+    public void A_balance_change_is_written_as_the_same_line_a_record_of_its_fields_gives()
+    {
+        using var e = new EconomyHost();
+        const string reason = "bonus \"día\" 1 ✓";
+        Ledger.Coins("add", -250, 1_000_000, reason);
+        var scene = SceneManager.activeScene?.name ?? "";
+        Ledger.Append("coins", new { op = "add", amount = -250L, balance = 1_000_000L, scene, reason });
+        var written = File.ReadAllLines(e.Dir.File(Ledger.FileName));
+        Assert.Equal(2, written.Length);
+        Assert.Equal(written[1], written[0]);
+        Assert.Equal($$"""{"utc":"2026-03-02T12:00:00.000Z","kind":"coins","op":"add","amount":-250,"balance":1000000,"scene":"{{scene}}","reason":"bonus \"día\" 1 ✓"}""", written[0]);
+    }
+
+    [Fact]
     public void It_rotates_before_growing_past_its_limit_and_keeps_three_old_files()
     {
         using var e = new EconomyHost();
