@@ -9,7 +9,7 @@ namespace Tovabell.Bench;
 /// <summary>
 /// The game measured beside a bare window in one run: start to first frame to exit (wall and CPU),
 /// CPU per frame at 60 fps (the idle lobby, a machine on auto-spin), peak memory and the slowest
-/// frame. The bare window is this program opening a 540×960 vsync window that only clears.
+/// frame. The start is timed five times each, in turn, and the medians compared. The bare window is this program opening a 540×960 vsync window that only clears.
 /// </summary>
 internal static class SideBySide
 {
@@ -59,6 +59,17 @@ internal static class SideBySide
         return new Run(wall, cpu, err, p.ExitCode);
     }
 
+    private const int StartRuns = 5;
+
+    /// <summary>The run of median wall time, with the median CPU time beside it; a failed run, if any.</summary>
+    private static Run Median(IEnumerable<Run> runs)
+    {
+        var all = runs.ToList();
+        if (all.FirstOrDefault(r => r.code != 0) is { } failed) return failed;
+        double Mid(IEnumerable<double> v) { var o = v.Order().ToList(); return o[o.Count / 2]; }
+        return all[0] with { wall = Mid(all.Select(r => r.wall)), cpu = Mid(all.Select(r => r.cpu)) };
+    }
+
     private static double Field(string stderr, string pattern)
     {
         var m = Regex.Matches(stderr, pattern).LastOrDefault();
@@ -83,8 +94,12 @@ internal static class SideBySide
         var lobby = Script("lobby", "wait 2\nclick ConsentAccept\nwait 5.5\nclick English\nwait 0.3\nclick Okay\nwait 1.5\nclick Collect\nwait 1.2\nclick Close\nwait 1\nclick Collect\nwait 15\nquit\n");
         var machine = Script("machine", "wait 7\nhold SpinButton 2.5\nwait 15\nquit\n");
 
-        var bareStart = Time($"dotnet \"{self}\" bare 0");
-        var gameStart = Time($"dotnet \"{gameDll}\" --data-dir \"{Fresh()}\" --quit-after 0");
+        // a start is short and the machine shared: the median of five, the two taken in turn
+        var starts = Enumerable.Range(0, StartRuns)
+            .Select(_ => (bare: Time($"dotnet \"{self}\" bare 0"), game: Time($"dotnet \"{gameDll}\" --data-dir \"{Fresh()}\" --quit-after 0")))
+            .ToList();
+        var bareStart = Median(starts.Select(s => s.bare));
+        var gameStart = Median(starts.Select(s => s.game));
         var bareRun = Time($"dotnet \"{self}\" bare 15");
         var lobbyRun = Time($"dotnet \"{gameDll}\" --data-dir \"{Fresh()}\" --script \"{lobby}\" --stats");
         var machineRun = Time($"dotnet \"{gameDll}\" --data-dir \"{Fresh()}\" --scene NeonTheme --script \"{machine}\" --stats");
