@@ -40,8 +40,6 @@ public static class InitScene
         var boot = new SceneObject("GameConfigs") { tag = "GameConfigs" };
         boot.AddComponent<GameConfigs>();
         boot.AddComponent<DontDestoryOnLoad>();
-        InitServices.AddTo(boot);
-        InitAudio.AddTo(boot);
 
         var canvas = Ui.Canvas("LoadingCanvas", Ui.Landscape, sortingOrder: 10);
         var bg = Ui.Fill(canvas, "Background").AddComponent<Image>();
@@ -60,8 +58,19 @@ public static class InitScene
         var page = Ui.Node(canvas, "LoadingPage", new Vector2(1920, 300), new Vector2(0, 150), new Vector2(0.5f, 0f));
         LoadingParts.Bar(page, 900, new Vector2(0, 20), new Vector2(0, -45));
 
-        InitAds.AddTo(boot, canvas);
-        InitEconomy.AddTo(boot);
-        SceneBanner.AddLandscape();
+        // The services start once the page is on the window (at once without one), so its first
+        // picture waits for none of their files and set-up.
+        Preparation.AfterFirstFrameOnMain(() =>
+        {
+            if (!boot.Exists()) return;
+            using (Runtime.BeginBuild())
+            {
+                InitServices.AddTo(boot);
+                InitAudio.AddTo(boot);
+                InitAds.AddTo(boot, canvas);
+                InitEconomy.AddTo(boot);
+                SceneBanner.AddLandscape();
+            }
+        }, "starting the boot's services");
     }
 }

@@ -125,4 +125,31 @@ public class SceneChangeFrameTests
         Assert.Equal(2, host.Run("Nowhere", null, Task.CompletedTask, ScreenOrientation.LandscapeRight));
         Assert.Empty(platform.renders);
     }
+
+    [Theory]
+    [InlineData(0.2f, true)]
+    [InlineData(0f, false)] // quit right after the first frame: the work is left undone
+    public void Work_held_for_the_first_picture_runs_on_the_main_thread_in_the_frame_after_it(float quitAfter, bool runs)
+    {
+        var world = new EngineWorld().Enter();
+        Settings.OpenInMemory();
+        // without a window waiting for its first frame the work runs at once
+        int direct = 0;
+        Preparation.AfterFirstFrameOnMain(() => direct++, "test");
+        Assert.Equal(1, direct);
+
+        var platform = new RecordingWindow();
+        int? ranAt = null, ranOn = null;
+        SceneManager.Register("First", () =>
+        {
+            Screen("First", Color.red, null);
+            Preparation.AfterFirstFrameOnMain(() => (ranAt, ranOn) = (Time.frameCount, Environment.CurrentManagedThreadId), "test");
+        }, ScreenOrientation.LandscapeRight);
+        var host = new DesktopHost(platform, new HostOptions { QuitAfter = quitAfter }, world);
+        Assert.Equal(0, host.Run("First"));
+        Assert.Equal(runs, ranAt != null);
+        if (!runs) return;
+        Assert.Equal(platform.renders[0].frame + 1, ranAt);
+        Assert.Equal(Environment.CurrentManagedThreadId, ranOn);
+    }
 }
