@@ -27,8 +27,10 @@ internal static class TextsAhead
     public static void Paint(IReadOnlyList<Canvas> roots)
     {
         var s = S;
-        if (s.painted == s.shown) return;
+        // fewer labels shown than are worth handing out: none can be due, and the walk is skipped
+        bool few = s.shown - s.painted < MinimumLabels;
         s.painted = s.shown;
+        if (few) return;
         s.due.Clear();
         foreach (var canvas in roots) Collect(canvas.sceneObject, 1f, s.due);
         if (s.due.Count >= MinimumLabels)
