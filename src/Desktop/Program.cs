@@ -66,6 +66,8 @@ public static class Program
         {
             GameContent.Register();
             _ = Tovabell.Content.Scenes.InitScene.PrepareAhead();
+            // the frame loop's code is compiled and its types loaded here, not in the first frame
+            _ = FrameWarmUp.Run();
         }),
         // Without a sound device the game plays silently; the device needs no window.
         Task.Run(() => RaylibAudio.TryOpen()));
