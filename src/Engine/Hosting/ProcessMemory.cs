@@ -76,6 +76,18 @@ public static class ProcessMemory
         }) { IsBackground = true, Name = "memory upkeep" }.Start();
     }
 
+    /// <summary>
+    /// Asks for the heap to be compacted once things settle, after work that left much garbage
+    /// behind (nothing happens without the upkeep running).
+    /// </summary>
+    public static void CompactWhenSettled() => Volatile.Read(ref _running)?.SceneLoaded();
+
+    /// <summary>
+    /// A full collection on the runtime's background thread (the game's threads barely pause), for
+    /// a worker that has just dropped large buffers.
+    /// </summary>
+    public static void CollectInBackground() => GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+
     /// <summary>What the upkeep reads and does, replaceable so its rules can be tried without a runtime's timing.</summary>
     internal interface ICollector
     {
@@ -118,7 +130,7 @@ public static class ProcessMemory
         private int _youngSeen = -1;
         private DateTime? _loadedAt;
 
-        /// <summary>A scene finished loading: compact once it has settled (a later load moves the time on).</summary>
+        /// <summary>A scene finished loading (or other work left garbage): compact once it has settled (a later load moves the time on).</summary>
         public void SceneLoaded()
         {
             lock (_lock) _loadedAt = clock.Now;
