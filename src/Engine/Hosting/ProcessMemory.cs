@@ -25,31 +25,36 @@ public static class ProcessMemory
     /// malloc arenas and, unless the user chose a number, the software rasteriser's threads (each
     /// keeps its own tiles; a window of this size keeps few busy). Linux only; anything missing is skipped.
     /// </summary>
-    public static void PrepareNative()
+    public static unsafe void PrepareNative()
     {
         if (!OperatingSystem.IsLinux()) return;
-        try
+        // glibc by its soname ("libc.so" is often a linker script), else whatever "libc" is here
+        if (!NativeLibrary.TryLoad("libc.so.6", out var libc) && !NativeLibrary.TryLoad("libc", typeof(ProcessMemory).Assembly, null, out libc))
         {
-            // M_ARENA_MAX: two arenas serve a game whose workers mostly paint into their own buffers
-            _ = mallopt(-8, 2);
-            // .NET's own environment is a copy: the GL library reads the C one
-            if (Environment.GetEnvironmentVariable("LP_NUM_THREADS") == null)
-                _ = setenv("LP_NUM_THREADS", RasterThreads(Environment.ProcessorCount).ToString(System.Globalization.CultureInfo.InvariantCulture), 0);
+            Log.Info("The C library was not found; its memory settings are left as they are.");
+            return;
         }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        // M_ARENA_MAX: two arenas serve a game whose workers mostly paint into their own buffers
+        if (NativeLibrary.TryGetExport(libc, "mallopt", out var mallopt))
+            _ = ((delegate* unmanaged<int, int, int>)mallopt)(-8, 2);
+        // .NET's own environment is a copy: the GL library reads the C one
+        if (Environment.GetEnvironmentVariable("LP_NUM_THREADS") == null && NativeLibrary.TryGetExport(libc, "setenv", out var setenv))
         {
-            Log.Info($"The C library's memory settings are left as they are ({ex.Message}).");
+            var threads = RasterThreads(Environment.ProcessorCount).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var name = Marshal.StringToHGlobalAnsi("LP_NUM_THREADS");
+            var value = Marshal.StringToHGlobalAnsi(threads);
+            try { _ = ((delegate* unmanaged<nint, nint, int, int>)setenv)(name, value, 0); }
+            finally
+            {
+                // setenv copies both
+                Marshal.FreeHGlobal(name);
+                Marshal.FreeHGlobal(value);
+            }
         }
     }
 
     /// <summary>Rasteriser threads for that many cores: half of them, at least one, at most four.</summary>
     public static int RasterThreads(int cores) => Math.Clamp(cores / 2, 1, 4);
-
-    [DllImport("libc", EntryPoint = "mallopt")]
-    private static extern int mallopt(int param, int value);
-
-    [DllImport("libc", EntryPoint = "setenv")]
-    private static extern int setenv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
 
     // ---- while the game runs ----
 
