@@ -35,6 +35,8 @@ public static class GameContent
                 // on disk, read when its machine opens
                 await Audio.GameSounds.Prepare(InitAudio.HeldSounds).ConfigureAwait(false);
                 await Audio.GameSounds.KeepAhead(Audio.GameSounds.MusicNames).ConfigureAwait(false);
+                // what making them left behind goes back to the system
+                ProcessMemory.CompactWhenSettled();
                 CompileAhead();
             }
             catch (Exception ex)

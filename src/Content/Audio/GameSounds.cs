@@ -175,15 +175,16 @@ public static class GameSounds
     /// <summary>
     /// Makes the named sounds that are not kept in the cache folder yet and keeps them there,
     /// without holding them in memory: a later use reads them from the folder instead of making
-    /// them on the spot. Runs after the window's first frame, on half the cores at most; without
-    /// a cache folder there is nothing to do.
+    /// them on the spot. Runs after the window's first frame, one sound at a time: nothing waits
+    /// for them, and each song in the making holds tens of MiB; without a cache folder there is
+    /// nothing to do.
     /// </summary>
     public static Task KeepAhead(IEnumerable<string> names)
     {
         var folder = CacheFolder;
         if (folder == null) return Task.CompletedTask;
         var list = names.Select(Resolve).OfType<string>().Distinct().ToArray();
-        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+        var options = new ParallelOptions { MaxDegreeOfParallelism = 1 };
         return Task.Run(async () =>
         {
             await Preparation.AfterFirstFrame.ConfigureAwait(false);
@@ -191,7 +192,13 @@ public static class GameSounds
             {
                 if (Preparation.Stopped) { loop.Stop(); return; }
                 if (IsCached(n) || File.Exists(Path.Combine(folder, n + ".pcm"))) return;
-                try { Samples(n, folder); }
+                try
+                {
+                    Samples(n, folder);
+                    Dsp.ReleaseNotes();
+                    // a song's buffers are tens of MiB: freed now, not when the next full collection comes
+                    ProcessMemory.CollectInBackground();
+                }
                 catch (Exception ex) { Log.Exception(ex, $"making the sound '{n}'"); }
                 finally { Dsp.ReleaseNotes(); }
             });

@@ -163,6 +163,9 @@ public sealed class Texture
         if (texture != null && UploadsAhead) AheadQueue.Enqueue(texture);
     }
 
+    /// <summary>Whether textures are still waiting to go to the GPU ahead of their use.</summary>
+    public static bool HasUploadsAhead => !AheadQueue.IsEmpty;
+
     /// <summary>The next texture waiting to go to the GPU ahead of its use.</summary>
     public static bool TryTakeAhead(out Texture texture) => AheadQueue.TryDequeue(out texture!);
 
