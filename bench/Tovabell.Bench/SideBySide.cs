@@ -102,7 +102,7 @@ internal static class SideBySide
         var gameStart = Median(starts.Select(s => s.game));
         var bareRun = Time($"dotnet \"{self}\" bare 15");
         var lobbyRun = Time($"dotnet \"{gameDll}\" --data-dir \"{Fresh()}\" --script \"{lobby}\" --stats");
-        var machineRun = Time($"dotnet \"{gameDll}\" --data-dir \"{Fresh()}\" --scene NeonTheme --script \"{machine}\" --stats");
+        var machineRun = Time($"dotnet \"{gameDll}\" --data-dir \"{Fresh()}\" --scene NeonTheme --seed 5 --script \"{machine}\" --stats");
 
         foreach (var r in new[] { bareStart, gameStart, bareRun, lobbyRun, machineRun })
             if (r.code != 0)

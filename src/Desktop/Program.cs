@@ -29,6 +29,8 @@ public static class Program
 
     public static int Run(HostOptions options)
     {
+        // before the graphics library loads: it sizes itself from what this sets
+        ProcessMemory.PrepareNative();
         // The program's one world; every thread without a world of its own reaches it.
         using var world = new EngineWorld(Identity).Enter(processWide: true);
         Log.Verbose = options.Verbose;
@@ -65,6 +67,7 @@ public static class Program
         var content = Task.WhenAll(Task.Run(() =>
         {
             GameContent.Register();
+            ProcessMemory.StartUpkeep();
             _ = Tovabell.Content.Scenes.InitScene.PrepareAhead();
             // the frame loop's code is compiled and its types loaded here, not in the first frame
             _ = FrameWarmUp.Run();
