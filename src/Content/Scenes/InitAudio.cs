@@ -139,7 +139,7 @@ public static class InitAudio
 
     /// <summary>
     /// Fills the music field the scene plays (a clip already there stays) and empties the others,
-    /// letting go of their songs. A song not made yet (a machine opened straight, without the
+    /// letting go of the songs they held. A song not made yet (a machine opened straight, without the
     /// lobby's preparation) is made on a worker behind the machine's loading cover and played
     /// when it arrives: making it here would hold the scene's first frame for seconds.
     /// </summary>
@@ -162,9 +162,11 @@ public static class InitAudio
                 catch (Exception ex) { Log.Exception(ex, $"making the sound '{name}'"); }
                 continue;
             }
+            // only a song this manager held is let go of: the made sounds are the process's
+            bool held = get(manager) != null;
             set(manager, null);
             var own = GameSounds.Resolve(name);
-            if (own != null && own != keep && own != GameSounds.Resolve("mainMenuBGM") && GameSounds.IsCached(own) && GameSounds.Release(own))
+            if (held && own != null && own != keep && own != GameSounds.Resolve("mainMenuBGM") && GameSounds.IsCached(own) && GameSounds.Release(own))
                 Log.Info($"Released the sound '{own}'");
         }
     }
