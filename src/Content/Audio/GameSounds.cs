@@ -214,8 +214,17 @@ public static class GameSounds
             return AudioClip.FromSamples(name.Length > 0 ? name : "silence", new float[Dsp.Samples(0.05)], Dsp.Rate);
         }
         if (own != name) return Get(own).WithName(name);
-        return AudioClip.FromSamples(name, Samples(name, CacheFolder), Dsp.Rate);
+        var clip = AudioClip.FromSamples(name, Samples(name, CacheFolder), Dsp.Rate);
+        try { Made?.Invoke(name); }
+        catch (Exception ex) { Log.Exception(ex, $"a listener to the sound '{name}' being made"); }
+        return clip;
     }
+
+    /// <summary>
+    /// Told the name of each sound as it is made or read into memory, on the thread that did it
+    /// (tests check that a song is never made on the main loop).
+    /// </summary>
+    internal static event Action<string>? Made;
 
     /// <summary>
     /// Folder where made sounds are kept between runs, so a later start reads them instead of

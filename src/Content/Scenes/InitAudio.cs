@@ -130,26 +130,71 @@ public static class InitAudio
     private sealed class MusicListening { public bool listening; }
 
     /// <summary>
+    /// Done once the music of the scene shown last is made (tests wait on it): at once when it was
+    /// made ahead, else when the worker making it has queued the hand-over, so a frame after it
+    /// the manager has it.
+    /// </summary>
+    public static Task musicReady { get => MusicReadySlot.Value; private set => MusicReadySlot.Value = value; }
+    private static readonly PerWorld<Task> MusicReadySlot = new(() => Task.CompletedTask);
+
+    /// <summary>
     /// Fills the music field the scene plays (a clip already there stays) and empties the others,
-    /// letting go of their songs.
+    /// letting go of the songs they held. A song not made yet (a machine opened straight, without the
+    /// lobby's preparation) is made on a worker behind the machine's loading cover and played
+    /// when it arrives: making it here would hold the scene's first frame for seconds.
     /// </summary>
     private static void FillMusicFor(AudioManager manager, string? sceneName)
     {
         var wanted = MusicFieldOf(sceneName);
         var keep = GameSounds.Resolve(wanted);
+        musicReady = Task.CompletedTask;
         foreach (var (name, get, set) in MachineMusic)
         {
             if (name == wanted)
             {
                 if (get(manager) != null) continue;
+                if (keep != null && !GameSounds.IsCached(keep))
+                {
+                    musicReady = MakeBehind(manager, sceneName!, name, set);
+                    continue;
+                }
                 try { set(manager, GameSounds.Get(name)); }
                 catch (Exception ex) { Log.Exception(ex, $"making the sound '{name}'"); }
                 continue;
             }
+            // only a song this manager held is let go of: the made sounds are the process's
+            bool held = get(manager) != null;
             set(manager, null);
             var own = GameSounds.Resolve(name);
-            if (own != null && own != keep && own != GameSounds.Resolve("mainMenuBGM") && GameSounds.IsCached(own) && GameSounds.Release(own))
+            if (held && own != null && own != keep && own != GameSounds.Resolve("mainMenuBGM") && GameSounds.IsCached(own) && GameSounds.Release(own))
                 Log.Info($"Released the sound '{own}'");
         }
+    }
+
+    /// <summary>Makes the song on a worker; on the main loop it goes in and plays if its scene still shows.</summary>
+    private static Task MakeBehind(AudioManager manager, string sceneName, string field, Action<AudioManager, AudioClip?> set)
+    {
+        var world = EngineWorld.Current;
+        void HandOver()
+        {
+            try
+            {
+                if (!manager.Exists() || SceneManager.activeScene?.name != sceneName || AudioManager.instance != manager)
+                {
+                    // left meanwhile: not held for a scene that plays another (made again from the cache when wanted)
+                    var own = GameSounds.Resolve(field);
+                    if (own != null && own != GameSounds.Resolve(MusicFieldOf(SceneManager.activeScene?.name)) && own != GameSounds.Resolve("mainMenuBGM"))
+                        GameSounds.Release(own);
+                    return;
+                }
+                var clip = GameSounds.Get(field);
+                set(manager, clip);
+                // the machine found no song when it started; it plays what it would have played
+                if (manager.bgmAudioSource.Exists() && manager.bgmAudioSource.clip != clip) manager.PlayBgMusic(clip);
+            }
+            catch (Exception ex) { Log.Exception(ex, $"making the sound '{field}'"); }
+        }
+        return GameSounds.Prepare(new[] { field }).ContinueWith(_ => world.mainThread.Post(HandOver, "handing over a machine's music"),
+            TaskContinuationOptions.ExecuteSynchronously);
     }
 }

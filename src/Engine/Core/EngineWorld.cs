@@ -140,6 +140,14 @@ public sealed class EngineWorld : IDisposable
     /// <summary>The last frame loaded a scene and drew nothing: the host keeps showing what it showed.</summary>
     internal bool frameHeld;
 
+    /// <summary>Frames held in a row; past <see cref="MostFramesHeld"/> the draw waits for the labels instead.</summary>
+    internal int heldFrames;
+
+    internal const int MostFramesHeld = 6;
+
+    /// <summary>How long a held frame waits for the labels being painted before it ends (no present paces it).</summary>
+    internal static readonly TimeSpan HeldFrameWait = TimeSpan.FromMilliseconds(12);
+
     /// <summary>Told the name of each phase as it starts (tests pin the order with it).</summary>
     internal Action<string>? phaseStarting;
 

@@ -35,15 +35,19 @@ internal static class FrameOrder
         // Layout after the last change of the frame, so the draw reads settled rects.
         new("layout", static (w, _) => w.core.Layout()),
         // Draw when the host wants a picture (the headless host mostly doesn't). A host may leave
-        // the first draw of a scene built this frame to the next one, so building it, painting its
+        // the first draw of a scene built this frame to a later one, so building it, painting its
         // texts and uploading its art do not all land in one frame; the window keeps its picture.
         new("draw", static (w, f) =>
         {
-            w.frameHeld = f.draw != null && w.holdsFrameAfterSceneLoad && w.scenes.loadedThisFrame;
-            // labels that came into view since the last draw are painted side by side first; in a
-            // held frame that is all (the new scene's labels now, the rest of its first draw next frame)
-            if (f.draw != null) UIRenderer.PaintTextsAhead();
+            bool loaded = w.scenes.loadedThisFrame;
+            // the frame that built a scene, and the next few while workers still paint its labels
+            w.frameHeld = f.draw != null && w.holdsFrameAfterSceneLoad
+                && (loaded || (w.heldFrames > 0 && w.heldFrames < EngineWorld.MostFramesHeld && UIRenderer.PaintingTextsAhead(EngineWorld.HeldFrameWait)));
+            w.heldFrames = w.frameHeld ? w.heldFrames + 1 : 0;
             if (f.draw != null && !w.frameHeld) FrameRenderer.Build(f.draw);
+            // the new scene's labels (and those its first frames show) go to workers now; the
+            // draw that shows it takes their pixels
+            else if (w.frameHeld) UIRenderer.PaintTextsAhead();
         }),
         // Audio after the frame's plays and stops, so a voice that ended this frame is let go once.
         new("audio", static (w, _) => w.audio.Frame()),

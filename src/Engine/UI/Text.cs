@@ -64,6 +64,7 @@ public sealed partial class Text : Graphic
         if (Stale(w, h, style))
         {
             var pixels = TakeAhead(w, h, style) ?? TextRasterizer.Render(text, style, w, h, out _);
+            TextsAhead.Repainted();
             if (_texture == null) _texture = new Texture(w, h, pixels) { Name = "text" };
             else _texture.SetPixels(w, h, pixels);
             _lastText = text;
@@ -107,6 +108,10 @@ public sealed partial class Text : Graphic
     private int _aheadW, _aheadH;
 
     internal bool hasPixelsAhead => _ahead != null;
+
+    /// <summary>Whether the pixels painted ahead are for exactly this paint (a label resized since needs others).</summary>
+    internal bool HasPixelsAheadFor((string text, TextStyle style, int w, int h) due)
+        => _ahead != null && _aheadText == due.text && _aheadW == due.w && _aheadH == due.h && _aheadStyle == due.style;
 
     private byte[]? TakeAhead(int w, int h, TextStyle style)
     {

@@ -61,8 +61,17 @@ public static class UIRenderer
         return s.enabledRoots;
     }
 
-    /// <summary>Paints the labels the next draw will show (a frame that draws nothing), so that draw has less to do.</summary>
-    public static void PaintTextsAhead() => TextsAhead.Paint(RootCanvases());
+    /// <summary>
+    /// Hands the labels the next draw will show to workers (a frame that draws nothing) and returns
+    /// at once; the draw takes their pixels.
+    /// </summary>
+    public static void PaintTextsAhead() => TextsAhead.Begin(RootCanvases());
+
+    /// <summary>
+    /// Workers were still painting labels for the next draw; they are given up to
+    /// <paramref name="wait"/> (a held frame waits about a frame's length, as a drawn one would).
+    /// </summary>
+    internal static bool PaintingTextsAhead(TimeSpan wait) => TextsAhead.StillPainting(wait);
 
     /// <summary>Adds every visible canvas graphic to the list.</summary>
     public static void Build(DrawList list)

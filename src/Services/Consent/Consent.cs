@@ -170,6 +170,8 @@ public sealed class ConsentForm
     {
         AdsRuntime.Touch();
         var sim = AdsSimulation.Current;
+        // the dialog's pictures are painted on workers while the form loads, not in the frame that shows it
+        _ = Painter.Prewarm(ConsentDialog.ArtOf(ServiceOverlay.Size));
         AdsRuntime.PostInternal(() =>
         {
             ConsentForm? form = null;

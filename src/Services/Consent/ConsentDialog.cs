@@ -26,6 +26,26 @@ internal sealed class ConsentDialog : Component
 
     public bool isOpen { get; private set; }
 
+    private const float Header = 130, Margin = 56, ButtonHeight = 100, Gap = 24, ButtonsPerPage = 3;
+
+    private static Vector2 PanelSize(Vector2 screen) => new(Math.Min(1040, screen.X - 80), Math.Min(760, screen.Y - 120));
+
+    private static float ButtonWidth(Vector2 panel, int buttons) => (panel.X - 2 * Margin - Gap * (buttons - 1)) / buttons;
+
+    /// <summary>Every picture the dialog shows on a screen of <paramref name="screen"/> overlay units.</summary>
+    internal static Func<Sprite>[] ArtOf(Vector2 screen)
+    {
+        var panel = PanelSize(screen);
+        var button = new Vector2(ButtonWidth(panel, (int)ButtonsPerPage), ButtonHeight);
+        return
+        [
+            () => AdArt.DialogPanel(panel, Header),
+            () => AdArt.ButtonSprite(AdArt.ButtonStyle.Quiet, button),
+            () => AdArt.ButtonSprite(AdArt.ButtonStyle.Secondary, button),
+            () => AdArt.ButtonSprite(AdArt.ButtonStyle.Primary, button),
+        ];
+    }
+
     public static ConsentDialog Open(Action<bool> onChoice)
     {
         var layer = ServiceOverlay.LayerObject(ServiceOverlay.Layer.Dialog);
@@ -43,8 +63,8 @@ internal sealed class ConsentDialog : Component
         var dim = OverlayUi.Fill(sceneObject, "ConsentDim");
         OverlayUi.Image(dim, null, new Color(0.03f, 0.01f, 0.08f, 0.66f), raycast: true);
 
-        const float header = 130;
-        var size = new Vector2(Math.Min(1040, s.X - 80), Math.Min(760, s.Y - 120));
+        const float header = Header;
+        var size = PanelSize(s);
         var panel = OverlayUi.Node(sceneObject, "ConsentPanel", size, Vector2.Zero, new Vector2(0.5f, 0.5f));
         OverlayUi.Image(panel, AdArt.DialogPanel(size, header), Color.white, raycast: true);
         var title = OverlayUi.Label(panel, "ConsentTitle", "Your privacy choices", 54, new Vector2(size.X - 80, header - 30),
@@ -70,11 +90,11 @@ internal sealed class ConsentDialog : Component
         (string name, string label, AdArt.ButtonStyle style, Action click)[] buttons)
     {
         var page = OverlayUi.Fill(panel, name);
-        const float margin = 56, buttonHeight = 100, gap = 24;
+        const float margin = Margin, buttonHeight = ButtonHeight, gap = Gap;
         var body = OverlayUi.Label(page, "ConsentText", text, 32, new Vector2(size.X - 2 * margin, size.Y - header - buttonHeight - 120),
             new Vector2(0, -header - 34), new Vector2(0.5f, 1f), OverlayUi.BodyFont, Color.Hex("#33264D"), TextAnchor.UpperLeft);
         body.lineSpacing = 1.15f;
-        float w = (size.X - 2 * margin - gap * (buttons.Length - 1)) / buttons.Length;
+        float w = ButtonWidth(size, buttons.Length);
         for (int i = 0; i < buttons.Length; i++)
         {
             var (n, label, style, click) = buttons[i];

@@ -180,6 +180,28 @@ public abstract partial class SlotManagerCore
             shown, lines, result.total, settled, result.freeSpinsWon, balance));
     }
 
+    private static int _ledgerWarmed;
+
+    /// <summary>
+    /// Writes a spin's ledger line once on a worker and drops it: the serializer's first use of
+    /// the record's types costs milliseconds, which the first spin's evaluation then does not pay.
+    /// </summary>
+    private void WarmLedgerAhead()
+    {
+        if (Interlocked.Exchange(ref _ledgerWarmed, 1) == 1) return;
+        var name = machineName;
+        _ = Task.Run(() =>
+        {
+            try
+            {
+                Ledger.Line("spin", new SpinRecord(name, "", 0, false, 0, [[""]],
+                    [new LineRecord(1, "", "", 3, 0f, 0, 0)], 0, "none", 0, 0));
+            }
+            // the first spin writes its line anyway, and reports what is wrong there
+            catch (Exception) { }
+        });
+    }
+
     private static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 
     private static long SaturatingMultiply(long a, long b)

@@ -135,6 +135,7 @@ public abstract partial class SlotManagerCore : Component
         var audio = AudioManager.instance;
         if (audio.Exists() && MusicClip(audio) is { } music) audio.PlayBgMusic(music);
         SendEvent(startEvent);
+        WarmLedgerAhead();
         if (loadsInterstitialAtStart && AdmobManager.instance.Exists()) AdmobManager.instance.LoadInterstitialAd();
     }
 

@@ -1,3 +1,4 @@
+using Tovabell.Content;
 using Tovabell.Content.Audio;
 using Tovabell.Content.Scenes;
 using Tovabell.Engine;
@@ -28,6 +29,8 @@ public sealed class MusicResidencyTests
         host.Step();
 
         host.Load(Zeus);
+        // not made ahead: a worker makes it, and it goes in on the main loop
+        await InitAudio.musicReady.WaitAsync(TimeSpan.FromSeconds(120));
         host.Step();
         Assert.NotNull(manager.zeusBGM);
         var zeus = manager.zeusBGM!.samples.ToArray();
@@ -55,8 +58,69 @@ public sealed class MusicResidencyTests
         Assert.True(GameSounds.IsCached("music_lobby"));
 
         host.Load(Zeus);
+        await InitAudio.musicReady.WaitAsync(TimeSpan.FromSeconds(120));
         host.Step();
         Assert.True(manager.zeusBGM!.samples.SequenceEqual(zeus));
+    }
+
+    [Fact]
+    public async Task A_machine_opened_straight_makes_its_song_on_a_worker_behind_its_cover_and_plays_it()
+    {
+        using var host = new HeadlessHost();
+        GameContent.Register();
+        var neon = MachineCatalog.Neon;
+        var song = GameSounds.Resolve(InitAudio.MusicFieldOf(neon))!;
+        // an empty sound cache: nothing of the song in memory
+        GameSounds.Release(song);
+        int main = Environment.CurrentManagedThreadId;
+        var madeOn = new System.Collections.Concurrent.ConcurrentQueue<int>();
+        void Seen(string name)
+        {
+            if (GameSounds.Resolve(name) == song) madeOn.Enqueue(Environment.CurrentManagedThreadId);
+        }
+        GameSounds.Made += Seen;
+        try
+        {
+            // as `--scene`: built at once, with no preparation ahead
+            host.Load(neon.sceneName);
+            host.Step();
+            var manager = AudioManager.instance!;
+            Assert.Null(manager.otherThemeSound);
+            var machine = Component.FindObjectOfType<global::Machines.SlotManagerCore>()!;
+            Assert.True(machine.loadingPage!.activeInHierarchy);
+
+            await InitAudio.musicReady.WaitAsync(TimeSpan.FromSeconds(120));
+            host.Step();
+            Assert.NotNull(manager.otherThemeSound);
+            Assert.Same(manager.otherThemeSound, manager.bgmAudioSource!.clip);
+            Assert.True(manager.bgmAudioSource.isPlaying);
+            Assert.NotEmpty(madeOn);
+            Assert.DoesNotContain(main, madeOn);
+        }
+        finally { GameSounds.Made -= Seen; }
+    }
+
+    [Fact]
+    public async Task A_song_made_after_its_machine_was_left_is_not_put_in_nor_played()
+    {
+        using var host = new HeadlessHost();
+        SceneManager.Register(Zeus, () => new SceneObject("Nothing here"));
+        SceneManager.Register(Elsewhere, () => new SceneObject("Nothing here"));
+        var boot = new SceneObject("Boot");
+        SceneObject.KeepAcrossLoads(boot);
+        var manager = InitAudio.AddTo(boot);
+        await InitAudio.clipsReady.WaitAsync(TimeSpan.FromSeconds(120));
+        host.Step();
+        GameSounds.Release("music_zeus");
+
+        host.Load(Zeus);
+        var made = InitAudio.musicReady;
+        host.Load(Elsewhere);
+        await made.WaitAsync(TimeSpan.FromSeconds(120));
+        host.Step();
+        Assert.Null(manager.zeusBGM);
+        Assert.Null(manager.bgmAudioSource!.clip);
+        Assert.False(GameSounds.IsCached("music_zeus"));
     }
 
     [Fact]

@@ -88,4 +88,56 @@ public sealed class TextsAheadTests : IDisposable
         for (int i = 0; i < 4; i++)
             Assert.Equal(PaintedNow(labels[i], drawn[i]), drawn[i].Pixels);
     }
+
+    [Fact]
+    public void A_scene_built_for_a_window_shows_once_its_labels_are_painted_on_workers_and_to_the_same_pixels()
+    {
+        _host.World.holdsFrameAfterSceneLoad = true;
+        List<Text> labels = new();
+        SceneManager.Register("Labels", () => labels = Labels(8));
+        SceneManager.LoadScene("Labels");
+        int before = TextsAhead.given;
+        var list = new DrawList();
+        int held = 0;
+        // the frame that builds it keeps the window's picture, and so may a few after while workers paint
+        for (int i = 0; i < 3 * EngineWorld.MostFramesHeld && (i == 0 || _host.World.frameHeld); i++)
+        {
+            list.Clear();
+            _host.World.Tick(1f / 60, new InputState(), list);
+            if (_host.World.frameHeld) held++;
+        }
+        Assert.InRange(held, 1, EngineWorld.MostFramesHeld);
+        Assert.False(_host.World.frameHeld);
+        Assert.Equal(before + labels.Count, TextsAhead.given);
+
+        var drawn = list.Commands.Select(c => c.Texture).Where(t => t.Name == "text").Distinct().ToList();
+        Assert.Equal(labels.Count, drawn.Count);
+        for (int i = 0; i < labels.Count; i++)
+            Assert.Equal(PaintedNow(labels[i], drawn[i]), drawn[i].Pixels);
+        Assert.All(labels, t => Assert.False(t.hasPixelsAhead, t.name));
+    }
+
+    [Fact]
+    public void Labels_repainted_frame_after_frame_are_painted_on_workers_to_what_the_draw_would_paint()
+    {
+        var labels = Labels(6);
+        _host.Step();
+        Drawn();
+        int given = TextsAhead.given;
+        for (int frame = 0; frame < 3; frame++)
+        {
+            // a size that animates: every label repaints each frame
+            foreach (var t in labels) t.fontSize += 1;
+            var drawn = Drawn();
+            Assert.Equal(given + labels.Count, TextsAhead.given);
+            given = TextsAhead.given;
+            for (int i = 0; i < labels.Count; i++)
+                Assert.Equal(PaintedNow(labels[i], drawn[i]), drawn[i].Pixels);
+        }
+
+        // settled: nothing is painted ahead any more
+        Drawn();
+        Drawn();
+        Assert.Equal(given, TextsAhead.given);
+    }
 }

@@ -39,6 +39,9 @@ public class FromTheLobbyTests
         Assert.Single(Component.FindObjectsOfType<AudioManager>());
         var machine = Component.FindObjectOfType<global::Machines.SlotManagerCore>()!;
         Assert.True(machine.loadingPage!.activeInHierarchy);
+        // made ahead it is in at once; let go of meanwhile by a test beside this one, made behind the cover
+        await InitAudio.musicReady.WaitAsync(TimeSpan.FromSeconds(120));
+        host.Step();
         Assert.Equal(AudioManager.instance!.jackpot777BGM == AudioManager.instance.bgmAudioSource!.clip, theme == ThemeButton.SlotTheme.Jackpot777);
 
         // the cover hides itself after five seconds; then the machine takes a tap

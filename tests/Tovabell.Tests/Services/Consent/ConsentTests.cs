@@ -97,6 +97,20 @@ public class ConsentTests
         }
     }
 
+    // Painted on workers while the form loads: the same keys and sizes as the dialog shows (both
+    // pages), so the frame that opens it paints none; a size that drifted would paint a second picture.
+    [Fact]
+    public void The_art_painted_while_the_form_loads_is_what_the_dialog_shows()
+    {
+        using var ads = new AdsHost();
+        var ahead = ConsentDialog.ArtOf(ServiceOverlay.Size).Select(p => p()).ToHashSet();
+        ShowForm(ads, _ => { });
+        var dialog = ads.Host.Find("ConsentDialog");
+        var shown = dialog.GetComponentsInChildren<Image>(true).Select(i => i.sprite).OfType<Sprite>().ToList();
+        Assert.True(shown.Count >= 7, $"{shown.Count} pictures");
+        Assert.All(shown, s => Assert.Contains(s, ahead));
+    }
+
     [Fact]
     public void The_dialog_blocks_the_game_beneath_it()
     {
