@@ -59,7 +59,19 @@ public static class InitScene
         LoadingParts.Bar(page, 900, new Vector2(0, 20), new Vector2(0, -45));
 
         // The services start once the page is on the window (at once without one), so its first
-        // picture waits for none of their files and set-up.
+        // picture waits for none of their files and set-up; the ads and the economy (which use the
+        // others, never the other way round) a frame later, so no one frame holds all of it.
+        bool behindWindow = !Preparation.AfterFirstFrame.IsCompleted;
+        void AdsAndEconomy()
+        {
+            if (!boot.Exists() || Preparation.Stopped) return;
+            using (Runtime.BeginBuild())
+            {
+                InitAds.AddTo(boot, canvas);
+                InitEconomy.AddTo(boot);
+                SceneBanner.AddLandscape();
+            }
+        }
         Preparation.AfterFirstFrameOnMain(() =>
         {
             if (!boot.Exists()) return;
@@ -67,10 +79,9 @@ public static class InitScene
             {
                 InitServices.AddTo(boot);
                 InitAudio.AddTo(boot);
-                InitAds.AddTo(boot, canvas);
-                InitEconomy.AddTo(boot);
-                SceneBanner.AddLandscape();
             }
+            if (behindWindow) Runtime.Post(AdsAndEconomy, "starting the boot's ads and economy");
+            else AdsAndEconomy();
         }, "starting the boot's services");
     }
 }

@@ -185,7 +185,6 @@ public sealed class DesktopHost
             }
             // A frame that only built a scene keeps the window's picture; the next one draws it.
             if (!_world.frameHeld) _platform.Render(_drawList);
-
             if (!firstDrawn && !_world.frameHeld)
             {
                 firstDrawn = true;

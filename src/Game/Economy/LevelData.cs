@@ -12,8 +12,30 @@ public class LevelData
     public bool unlocksNewTheme;
     public int xpToCompleteLevel;
     public string themeImagePath = "";
-    /// <summary>Loaded from <see cref="themeImagePath"/> after the table is read.</summary>
-    [JsonIgnore] public Sprite? themeImage;
+    /// <summary>
+    /// Loaded from <see cref="themeImagePath"/> when first asked for: the table is read in the
+    /// boot's first frames, and the pictures are painted (or read from the cache) only when shown.
+    /// </summary>
+    [JsonIgnore]
+    public Sprite? themeImage
+    {
+        get
+        {
+            if (!_themeImageLoaded)
+            {
+                _themeImageLoaded = true;
+                if (themeImagePath is { Length: > 0 } path) _themeImage = SpriteResources.Load(path);
+            }
+            return _themeImage;
+        }
+        set
+        {
+            _themeImage = value;
+            _themeImageLoaded = true;
+        }
+    }
+    private Sprite? _themeImage;
+    private bool _themeImageLoaded;
     public int zeusThemeTarget;
 }
 

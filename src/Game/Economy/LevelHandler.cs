@@ -114,7 +114,6 @@ public class LevelHandler : Component
                         Log.Warning($"levels.json: level {row.levelNumber} needs {row.xpToCompleteLevel} experience; using 100.");
                         row.xpToCompleteLevel = 100;
                     }
-                    if (row.themeImagePath.Length > 0) row.themeImage = SpriteResources.Load(row.themeImagePath);
                     levels.Add(row);
                 }
             }

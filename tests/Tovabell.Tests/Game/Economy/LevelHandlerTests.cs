@@ -25,6 +25,21 @@ public class LevelHandlerTests
     }
 
     [Fact]
+    public void The_table_is_read_without_loading_its_pictures_each_is_loaded_once_when_first_asked_for()
+    {
+        int loads = 0;
+        using var e = new EconomyHost(levels: EconomyHost.Table(3, unlocks: new() { [2] = "LazyTest" }));
+        SpriteResources.Register("ThemeImages/LazyTest", () => { loads++; return new Sprite(new Texture(2, 2, new byte[16])); });
+        e.Boot();
+        Assert.Equal(0, loads);
+        var row = e.Levels.levels[1];
+        Assert.Equal("LazyTest", row.themeImage!.name);
+        Assert.Same(row.themeImage, row.themeImage);
+        Assert.Equal(1, loads);
+        Assert.Null(e.Levels.levels[0].themeImage);
+    }
+
+    [Fact]
     public void A_stored_language_number_is_selected_at_start()
     {
         using var e = new EconomyHost();
