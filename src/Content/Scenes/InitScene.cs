@@ -60,7 +60,7 @@ public static class InitScene
 
         // The services start once the page is on the window (at once without one), so its first
         // picture waits for none of their files and set-up; the ads and the economy (which use the
-        // others, never the other way round) a frame later, so no one frame holds all of it.
+        // others, never the other way round) once those have started, so no one frame holds all of it.
         bool behindWindow = !Preparation.AfterFirstFrame.IsCompleted;
         void AdsAndEconomy()
         {
@@ -80,7 +80,8 @@ public static class InitScene
                 InitServices.AddTo(boot);
                 InitAudio.AddTo(boot);
             }
-            if (behindWindow) Runtime.Post(AdsAndEconomy, "starting the boot's ads and economy");
+            // (posted work runs a frame later: the others start in the next frame, these in the one after)
+            if (behindWindow) Runtime.Post(() => Runtime.Post(AdsAndEconomy, "starting the boot's ads and economy"), "waiting for the boot's services to start");
             else AdsAndEconomy();
         }, "starting the boot's services");
     }
