@@ -48,6 +48,7 @@ public sealed class DesktopHost
         if (options.Stats)
         {
             _stats = new FrameStats();
+            world.phaseStarting += _stats.PhaseStarting;
             _process = System.Diagnostics.Process.GetCurrentProcess();
             _lastCpu = _process.TotalProcessorTime;
         }
@@ -174,6 +175,7 @@ public sealed class DesktopHost
             _injector.Apply(input);
             _drawList.Clear();
             _world.Tick(dt, input, _drawList);
+            long tickEnd = System.Diagnostics.Stopwatch.GetTimestamp();
 
             if (_stats != null)
             {
@@ -185,6 +187,7 @@ public sealed class DesktopHost
             }
             // A frame that only built a scene keeps the window's picture; the next one draws it.
             if (!_world.frameHeld) _platform.Render(_drawList);
+            _stats?.RecordWork(tickEnd, System.Diagnostics.Stopwatch.GetElapsedTime(tickEnd).TotalMilliseconds, _world.frameHeld, Time.unscaledTimeAsDouble);
             if (!firstDrawn && !_world.frameHeld)
             {
                 firstDrawn = true;

@@ -13,6 +13,7 @@ public sealed class FrameStats
     private readonly double[] _cpuMs;
     private int _cpuCount, _cpuNext;
     private double _worstFrameMs;
+    private int _worstFrame;
     private int _frames;
     private int _count, _next;
     private readonly Texture _texture = new(1, 1, new byte[4]) { Name = "stats" };
@@ -40,14 +41,74 @@ public sealed class FrameStats
     /// <param name="gpuDrawCalls">The platform's real draw calls of the last frame, or -1 to count the list's runs.</param>
     public void Record(double frameSeconds, DrawList list, long textureMemory, int gpuDrawCalls = -1)
     {
+        double ms = frameSeconds * 1000.0;
         // the first frames include the window opening; the slowest one after them is a scene's own
-        if (++_frames > 2) _worstFrameMs = Math.Max(_worstFrameMs, frameSeconds * 1000.0);
-        _frameMs[_next] = frameSeconds * 1000.0;
+        if (++_frames > 2)
+        {
+            if (ms > _worstFrameMs)
+            {
+                _worstFrameMs = ms;
+                _worstFrame = _frames - 1;
+            }
+            if (ms > SlowFrameMs) LogSlow(ms);
+        }
+        _frameMs[_next] = ms;
         _next = (_next + 1) % _frameMs.Length;
         _count = Math.Min(_count + 1, _frameMs.Length);
         drawCalls = gpuDrawCalls >= 0 ? gpuDrawCalls : list.Commands.Count;
         vertices = list.Vertices.Count;
         textureBytes = textureMemory;
+    }
+
+    /// <summary>A frame longer than this (two at 60 fps) is logged with where its time went.</summary>
+    public const double SlowFrameMs = 33.4;
+
+    // The last finished frame's work: its tick's phases, the render (which keeps the frame rate) and whether it was held.
+    private readonly string[] _phaseNames = new string[32];
+    private readonly long[] _phaseStarts = new long[33];
+    private readonly double[] _lastPhaseMs = new double[32];
+    private readonly string[] _lastPhaseNames = new string[32];
+    private int _phaseCount, _lastPhases;
+    private double _lastTickMs, _lastRenderMs, _lastGameTime;
+    private bool _lastHeld;
+
+    /// <summary>A phase of the tick starts (the world's hook), so a slow frame's line can say where its time went.</summary>
+    public void PhaseStarting(string name)
+    {
+        if (_phaseCount >= _phaseNames.Length) return;
+        _phaseNames[_phaseCount] = name;
+        _phaseStarts[_phaseCount++] = System.Diagnostics.Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>
+    /// The frame's own work on the main thread: the world's tick (ending at <paramref name="tickEnd"/>,
+    /// a stopwatch timestamp), then the render. Kept until the next frame tells how long this one took.
+    /// </summary>
+    public void RecordWork(long tickEnd, double renderMs, bool held, double gameTime)
+    {
+        _lastPhases = _phaseCount;
+        _phaseStarts[_phaseCount] = tickEnd;
+        for (int i = 0; i < _phaseCount; i++)
+        {
+            _lastPhaseNames[i] = _phaseNames[i];
+            _lastPhaseMs[i] = (_phaseStarts[i + 1] - _phaseStarts[i]) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        }
+        _lastTickMs = _phaseCount > 0 ? (tickEnd - _phaseStarts[0]) * 1000.0 / System.Diagnostics.Stopwatch.Frequency : 0;
+        _phaseCount = 0;
+        _lastRenderMs = renderMs;
+        _lastHeld = held;
+        _lastGameTime = gameTime;
+    }
+
+    private void LogSlow(double ms)
+    {
+        var line = new System.Text.StringBuilder(FormattableString.Invariant(
+            $"stats: slow frame {_frames - 1} at {_lastGameTime:0.00} s: {ms:0.0} ms; tick {_lastTickMs:0.0} ms"));
+        // the tick's phases of a millisecond or more
+        for (int i = 0; i < _lastPhases; i++)
+            if (_lastPhaseMs[i] >= 1) line.Append(FormattableString.Invariant($" ({_lastPhaseNames[i]} {_lastPhaseMs[i]:0.0})"));
+        line.Append(FormattableString.Invariant($", render {_lastRenderMs:0.0} ms{(_lastHeld ? " (held: not drawn)" : "")}"));
+        Console.Error.WriteLine(line.ToString());
     }
 
     /// <summary>Frame time at a percentile (0..100) over the window, in milliseconds.</summary>
@@ -88,7 +149,7 @@ public sealed class FrameStats
 
     /// <summary>The closing line: the panel's figures plus the slowest frame and the peak memory.</summary>
     public string FinalSummary() => Summary() + FormattableString.Invariant(
-        $"  worst {_worstFrameMs:0.0} ms  peak {PeakMemoryBytes() / (1024.0 * 1024.0):0} MiB");
+        $"  worst {_worstFrameMs:0.0} ms (frame {_worstFrame})  peak {PeakMemoryBytes() / (1024.0 * 1024.0):0} MiB");
 
     /// <summary>Appends the panel to the list, repainting its text twice a second.</summary>
     public void Draw(DrawList list, double now)

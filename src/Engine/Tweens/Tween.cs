@@ -85,6 +85,24 @@ public static class Tween
             if (t.name == name) t.Cancel();
     }
 
+    /// <summary>
+    /// The local scale a running, non-repeating scale tween of the object ends on (a popup growing
+    /// in), so what is drawn inside it can be prepared for the size it settles at.
+    /// </summary>
+    internal static bool ScaleHeading(SceneObject target, out Vector3 to)
+    {
+        // the last started applies last in a frame, so it is the one that ends on top
+        bool found = false;
+        to = default;
+        foreach (var t in Running)
+            if (t.isActive && t.target == target && t.loopType == LoopType.None && t.track is ScaleTrack s)
+            {
+                to = s.To;
+                found = true;
+            }
+        return found;
+    }
+
     public static bool IsTweening(SceneObject? target)
         => target is not null && Running.Any(t => t.isActive && t.target == target);
 }

@@ -32,6 +32,8 @@ public sealed class TweenHandle
 
     internal readonly int createdFrame;
 
+    internal TweenTrack track => _track;
+
     internal TweenHandle(SceneObject? target, TweenTrack track, float duration, bool active)
     {
         this.target = target;

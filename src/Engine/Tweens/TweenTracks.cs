@@ -22,6 +22,7 @@ internal abstract class TweenTrack
 
 internal sealed class ScaleTrack(Vector3 to) : TweenTrack
 {
+    public Vector3 To => to;
     private Vector3 _from, _now;
     public override void Capture(SceneObject? target) => _from = _now = target!.transform.localScale;
     public override void Apply(SceneObject? target, float p) => target!.transform.localScale = _now = Lerp(_from, to, p);

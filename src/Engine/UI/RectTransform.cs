@@ -24,7 +24,7 @@ public sealed class RectTransform : Transform
 
     // A canvas that is not inside another rect (a root, or a child of a plain object such as a
     // kept manager) covers the screen, whatever its parent's transform.
-    private bool IsCanvasRoot => rootCanvas != null && parent is not RectTransform;
+    internal bool IsCanvasRoot => rootCanvas != null && parent is not RectTransform;
 
     internal override bool placedOnScreen => IsCanvasRoot;
 

@@ -28,11 +28,20 @@ internal static class TextsAhead
     /// <summary>Labels given pixels painted on workers, so far (tests).</summary>
     internal static int given => S.given;
 
+    /// <summary>Whether enough labels came into view since the last look to hand them to workers.</summary>
+    public static bool MoreShown => S.shown - S.painted >= MinimumLabels;
+
     /// <summary>A label was enabled: the next draw looks for labels to paint ahead.</summary>
     public static void Shown() => S.shown++;
 
     /// <summary>A draw repainted a label, itself or from pixels painted ahead (main thread).</summary>
     public static void Repainted() => S.repainted++;
+
+    /// <summary>
+    /// A draw showed a label's texture stretched while its scale moves: it is painted once the scale
+    /// holds, likely with others scaling beside it, so the next draws look for them.
+    /// </summary>
+    public static void Stretched() => S.repainted++;
 
     /// <summary>
     /// Whether workers were still painting the labels handed out by <see cref="Begin"/>; if so,
@@ -75,7 +84,7 @@ internal static class TextsAhead
         s.painted = s.shown;
         if (few) return;
         s.due.Clear();
-        foreach (var canvas in roots) Collect(canvas.sceneObject, 1f, s.due);
+        foreach (var canvas in roots) Collect(canvas.sceneObject, s.due);
         if (s.due.Count < MinimumLabels)
         {
             s.due.Clear();
@@ -116,16 +125,13 @@ internal static class TextsAhead
         due.Clear();
     }
 
-    // The same objects and fades the draw walks.
-    private static void Collect(SceneObject o, float alpha, List<(Text, (string, TextStyle, int, int))> into)
+    // The same objects the draw walks; faded-out ones too, as a popup fading in shows them soon.
+    private static void Collect(SceneObject o, List<(Text, (string, TextStyle, int, int))> into)
     {
         if (!o.activeSelf || o.isDestroyed) return;
-        var group = o.GetComponent<CanvasGroup>();
-        if (group != null && group.enabled) alpha *= Math.Clamp(group.alpha, 0f, 1f);
-        if (alpha <= 0f) return;
         foreach (var c in o.components)
             // painted ahead for this very paint and not drawn yet: not painted twice
-            if (c is Text t && t.PaintDue(alpha) is { } due && !t.HasPixelsAheadFor(due)) into.Add((t, due));
-        foreach (var ch in o.children) Collect(ch, alpha, into);
+            if (c is Text t && t.PaintDue() is { } due && !t.HasPixelsAheadFor(due)) into.Add((t, due));
+        foreach (var ch in o.children) Collect(ch, into);
     }
 }

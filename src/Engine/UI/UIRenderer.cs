@@ -68,10 +68,11 @@ public static class UIRenderer
     public static void PaintTextsAhead() => TextsAhead.Begin(RootCanvases());
 
     /// <summary>
-    /// Workers were still painting labels for the next draw; they are given up to
-    /// <paramref name="wait"/> (a held frame waits about a frame's length, as a drawn one would).
+    /// Workers were still painting labels for the next draw (they are given up to
+    /// <paramref name="wait"/>: a held frame waits about a frame's length, as a drawn one would), or
+    /// more labels came into view since they were handed out (a popup the new scene opens at start).
     /// </summary>
-    internal static bool PaintingTextsAhead(TimeSpan wait) => TextsAhead.StillPainting(wait);
+    internal static bool PaintingTextsAhead(TimeSpan wait) => TextsAhead.StillPainting(wait) || TextsAhead.MoreShown;
 
     /// <summary>Adds every visible canvas graphic to the list.</summary>
     public static void Build(DrawList list)
