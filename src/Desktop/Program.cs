@@ -71,6 +71,8 @@ public static class Program
             _ = Tovabell.Content.Scenes.InitScene.PrepareAhead();
             // the frame loop's code is compiled and its types loaded here, not in the first frame
             _ = FrameWarmUp.Run();
+            // as are the records' writers the boot's services use on the main thread
+            Tovabell.Services.ServiceFiles.WarmUp();
         }),
         // Without a sound device the game plays silently; the device needs no window.
         Task.Run(() => RaylibAudio.TryOpen()));

@@ -72,17 +72,28 @@ public static class InitScene
                 SceneBanner.AddLandscape();
             }
         }
+        void Audio()
+        {
+            if (!boot.Exists() || Preparation.Stopped) return;
+            using (Runtime.BeginBuild()) InitAudio.AddTo(boot);
+        }
         Preparation.AfterFirstFrameOnMain(() =>
         {
             if (!boot.Exists()) return;
-            using (Runtime.BeginBuild())
+            using (Runtime.BeginBuild()) InitServices.AddTo(boot);
+            // (posted work runs a frame later: the sound in the next frame, beside the services'
+            // starts, the ads and the economy in the one after)
+            if (behindWindow)
+                Runtime.Post(() =>
+                {
+                    Audio();
+                    Runtime.Post(AdsAndEconomy, "starting the boot's ads and economy");
+                }, "starting the boot's sound");
+            else
             {
-                InitServices.AddTo(boot);
-                InitAudio.AddTo(boot);
+                Audio();
+                AdsAndEconomy();
             }
-            // (posted work runs a frame later: the others start in the next frame, these in the one after)
-            if (behindWindow) Runtime.Post(() => Runtime.Post(AdsAndEconomy, "starting the boot's ads and economy"), "waiting for the boot's services to start");
-            else AdsAndEconomy();
         }, "starting the boot's services");
     }
 }

@@ -64,7 +64,7 @@ public class LocalNotificationsManager : Component
             initializeGameChannel();
             scheduleNotification();
         }
-        // Marked only now (after the schedule is on disk), so a series refused above is tried again once the data is fixed.
+        // Marked only now (the schedule handed to the disk's writer), so a series refused above is tried again once the data is fixed.
         Settings.SetInt(SeriesKey, 0);
         Settings.Save();
     }

@@ -37,7 +37,8 @@ public static class EventLog
     {
         var e = new LoggedEvent(DeviceClock.UtcNow, sink, name, parameters ?? NoParameters);
         Events.Add(e);
-        ServiceFiles.AppendLine(FileName, ToLine(e));
+        // an event a frame can carry several of: written behind the frames
+        ServiceFiles.AppendLineSoon(FileName, ToLine(e));
     }
 
     internal static string ToLine(LoggedEvent e)

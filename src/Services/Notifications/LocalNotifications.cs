@@ -195,7 +195,8 @@ public static class LocalNotifications
             return;
         }
         if (ServiceFiles.Folder == null) return;
-        ServiceFiles.WriteAtomic(FileName, ToJson());
+        // the schedule is replaced as a whole, behind the frames (the boot writes it twice)
+        ServiceFiles.WriteAtomicSoon(FileName, ToJson());
     }
 
     /// <summary>

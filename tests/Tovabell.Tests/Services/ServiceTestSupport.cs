@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Tovabell.Engine;
+using Tovabell.Services;
 
 namespace Tovabell.Tests.Services;
 
@@ -18,7 +19,12 @@ internal sealed class ServiceHost : IDisposable
     public Engine.TempDir Dir { get; }
     public HeadlessHost Host { get; }
 
-    public string File(string name) => Dir.File(name);
+    /// <summary>A record file's path, once what was handed to the background writer is on the disk.</summary>
+    public string File(string name)
+    {
+        ServiceFiles.Drain();
+        return Dir.File(name);
+    }
 
     /// <summary>Each line of a JSON-lines record file, parsed.</summary>
     public List<JsonElement> Lines(string name)
@@ -34,6 +40,8 @@ internal sealed class ServiceHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        // the run is over: what it handed to the background writer is on the disk, as at a real exit
+        ServiceFiles.Drain();
         if (_ownsDir) Dir.Dispose();
     }
 }

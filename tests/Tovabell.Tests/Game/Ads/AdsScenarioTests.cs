@@ -93,6 +93,7 @@ public class AdsScenarioTests
         again.Run(2f);
         Assert.DoesNotContain(EventLog.all, e => e.name is "GP_GAME_INSTALL" or "GAME_INSTALL");
         Assert.Contains("GP_GAME_OPEN", EventLog.NamesFor(EventLog.AnalyticsSink));
+        ServiceFiles.Drain();
         Assert.True(File.Exists(Path.Combine(dir.Path, EventLog.FileName)));
     }
 
