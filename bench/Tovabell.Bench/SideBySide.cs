@@ -119,6 +119,8 @@ internal static class SideBySide
         double machinePeak = Field(machineRun.stderr, @"peak ([0-9.]+) MiB");
         double lobbyWorst = Field(lobbyRun.stderr, @"worst ([0-9.]+) ms");
         double machineWorst = Field(machineRun.stderr, @"worst ([0-9.]+) ms");
+        double lobbyChange = Field(lobbyRun.stderr, @"at scene changes ([0-9.]+) ms");
+        double machineChange = Field(machineRun.stderr, @"at scene changes ([0-9.]+) ms");
 
         string Row(string what, double bare, double game, string unit, string goal)
             => FormattableString.Invariant($"| {what} | {bare:0.00} {unit} | {game:0.00} {unit} | {game / bare:0.0}× | {goal} |");
@@ -130,7 +132,12 @@ internal static class SideBySide
         Console.WriteLine(Row("CPU per frame, Neon on auto-spin", bareCpu, machineCpu, "ms", "≤ 2.5×"));
         Console.WriteLine(Row("peak memory, lobby after 15 s", barePeak, lobbyPeak, "MiB", "≤ 250 MiB"));
         Console.WriteLine(Row("peak memory, Neon spinning", barePeak, machinePeak, "MiB", "≤ 250 MiB"));
-        Console.WriteLine(FormattableString.Invariant($"slowest frame after the first two: lobby run {lobbyWorst:0} ms (boot → lobby), Neon run {machineWorst:0} ms (goal: none above 33 ms at a scene change)"));
+        Console.WriteLine(FormattableString.Invariant($"slowest frame at a scene change (a load and the second after it): lobby run {lobbyChange:0} ms (boot, consent, lobby), Neon run {machineChange:0} ms (goal: none above 33 ms)"));
+        Console.WriteLine(FormattableString.Invariant($"slowest frame of the whole run after the first two: lobby run {lobbyWorst:0} ms, Neon run {machineWorst:0} ms"));
+        // where they went: the runs' slow frames, each with its tick's phases and its render
+        foreach (var (name, run) in new[] { ("lobby", lobbyRun), ("Neon", machineRun) })
+            foreach (var line in run.stderr.Split('\n').Where(l => l.Contains("stats: slow frame", StringComparison.Ordinal)).Take(12))
+                Console.WriteLine($"  {name}: {line.Trim()}");
         return 0;
     }
 }

@@ -121,6 +121,8 @@ public sealed class DesktopHost
         }
 
         SceneManager.LoadNow(scene);
+        // the first scene's start is a scene change too
+        _stats?.SceneLoaded();
 
 
         ScriptPlayer? script = _options.Script != null
@@ -183,6 +185,7 @@ public sealed class DesktopHost
                 _stats.RecordCpu((cpu - _lastCpu).TotalMilliseconds);
                 _lastCpu = cpu;
                 _stats.Record(dt, _drawList, _platform.TextureMemoryBytes, _platform.DrawCalls);
+                if (_world.scenes.loadedThisFrame) _stats.SceneLoaded();
                 if (!_world.frameHeld) _stats.Draw(_drawList, now);
             }
             // A frame that only built a scene keeps the window's picture; the next one draws it.

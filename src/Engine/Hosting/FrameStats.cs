@@ -51,7 +51,13 @@ public sealed class FrameStats
                 _worstFrame = _frames - 1;
             }
             if (ms > SlowFrameMs) LogSlow(ms);
+            if (_sceneChangeFramesLeft > 0)
+            {
+                _sceneChangeFramesLeft--;
+                _worstAtSceneChangeMs = Math.Max(_worstAtSceneChangeMs, ms);
+            }
         }
+        else if (_sceneChangeFramesLeft > 0) _sceneChangeFramesLeft--;
         _frameMs[_next] = ms;
         _next = (_next + 1) % _frameMs.Length;
         _count = Math.Min(_count + 1, _frameMs.Length);
@@ -59,6 +65,18 @@ public sealed class FrameStats
         vertices = list.Vertices.Count;
         textureBytes = textureMemory;
     }
+
+    /// <summary>How many frames after one that loads a scene count as its change (a second's worth).</summary>
+    public const int SceneChangeFrames = 60;
+
+    private int _sceneChangeFramesLeft;
+    private double _worstAtSceneChangeMs;
+
+    /// <summary>The frame just recorded loaded a scene: it and the next second's frames are the scene's change.</summary>
+    public void SceneLoaded() => _sceneChangeFramesLeft = SceneChangeFrames + 1;
+
+    /// <summary>The slowest frame of a scene change (a load and the second after it), after the first two frames.</summary>
+    public double worstAtSceneChangeMs => _worstAtSceneChangeMs;
 
     /// <summary>A frame longer than this (two at 60 fps) is logged with where its time went.</summary>
     public const double SlowFrameMs = 33.4;
@@ -149,7 +167,7 @@ public sealed class FrameStats
 
     /// <summary>The closing line: the panel's figures plus the slowest frame and the peak memory.</summary>
     public string FinalSummary() => Summary() + FormattableString.Invariant(
-        $"  worst {_worstFrameMs:0.0} ms (frame {_worstFrame})  peak {PeakMemoryBytes() / (1024.0 * 1024.0):0} MiB");
+        $"  worst {_worstFrameMs:0.0} ms (frame {_worstFrame}), at scene changes {_worstAtSceneChangeMs:0.0} ms  peak {PeakMemoryBytes() / (1024.0 * 1024.0):0} MiB");
 
     /// <summary>Appends the panel to the list, repainting its text twice a second.</summary>
     public void Draw(DrawList list, double now)

@@ -118,6 +118,9 @@ internal sealed class SettingsStore
 
     public bool IsDirty { get; private set; }
 
+    // The file was written from these values this run (none changed since when not dirty).
+    private bool _writtenThisRun;
+
     /// <summary>The folder saved to, or null when in memory.</summary>
     public string? Folder => _dir;
 
@@ -250,6 +253,9 @@ internal sealed class SettingsStore
     {
         if (_dir == null) return true;
         _lastSaveAt = double.NaN;
+        // nothing changed since this run wrote the file: it holds these values already (a spin asks
+        // for a save after its bet whether or not the bet moved; each write waits for the disk)
+        if (!IsDirty && _writtenThisRun) return true;
 
         var path = Path.Combine(_dir, FileName);
         var tmp = Path.Combine(_dir, TempFileName);
@@ -285,6 +291,7 @@ internal sealed class SettingsStore
         if (_lastSaveFailed) Log.Info($"Settings saved to {path} again.");
         _lastSaveFailed = false;
         IsDirty = false;
+        _writtenThisRun = true;
         return true;
     }
 
@@ -366,6 +373,7 @@ internal sealed class SettingsStore
         Values.Clear();
         Unreadable.Clear();
         IsDirty = false;
+        _writtenThisRun = false;
         _dir = null;
         _isOpen = false;
         _lastSaveAt = double.NaN;

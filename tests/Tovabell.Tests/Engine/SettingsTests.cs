@@ -318,6 +318,31 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void A_save_with_nothing_changed_since_this_run_wrote_the_file_leaves_it_alone()
+    {
+        File.WriteAllText(SettingsPath, GoodFile);
+        OpenOrFail();
+        // read, not yet written this run: an asked-for save writes
+        var old = new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(SettingsPath, old);
+        Assert.True(Settings.Save());
+        Assert.NotEqual(old, File.GetLastWriteTimeUtc(SettingsPath));
+
+        File.SetLastWriteTimeUtc(SettingsPath, old);
+        Settings.SetInt("coins", Settings.GetInt("coins"));
+        Assert.True(Settings.Save());
+        Assert.Equal(old, File.GetLastWriteTimeUtc(SettingsPath));
+
+        // a change is written, and a failed write is tried again at the next save
+        Settings.SetInt("coins", 4242);
+        Settings.BeforeReplace = () => throw new IOException("simulated full disk");
+        Assert.False(Settings.Save());
+        Settings.BeforeReplace = null;
+        Assert.True(Settings.Save());
+        Assert.Contains("4242", File.ReadAllText(SettingsPath));
+    }
+
+    [Fact]
     public void An_unusable_folder_falls_back_to_memory()
     {
         var blocker = _dir.File("not-a-folder");
