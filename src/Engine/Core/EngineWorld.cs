@@ -125,6 +125,7 @@ public sealed class EngineWorld : IDisposable
     public void Tick(double dt, InputState snapshot, DrawList? draw = null)
     {
         var frame = new FrameContext(dt, snapshot, draw);
+        tickStartedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         scenes.loadedThisFrame = false;
         foreach (var phase in FrameOrder.Phases)
         {
@@ -145,8 +146,21 @@ public sealed class EngineWorld : IDisposable
 
     internal const int MostFramesHeld = 6;
 
-    /// <summary>How long a held frame waits for the labels being painted before it ends (no present paces it).</summary>
+    /// <summary>
+    /// How long a held frame's work may take, its wait for the labels being painted included (no
+    /// present paces it): a frame that already spent this on its own work does not wait.
+    /// </summary>
     internal static readonly TimeSpan HeldFrameWait = TimeSpan.FromMilliseconds(12);
+
+    /// <summary>When this frame's tick began (a stopwatch timestamp).</summary>
+    internal long tickStartedAt;
+
+    /// <summary>What is left of <see cref="HeldFrameWait"/> after the frame's work so far.</summary>
+    internal TimeSpan HeldFrameWaitLeft()
+    {
+        var left = HeldFrameWait - System.Diagnostics.Stopwatch.GetElapsedTime(tickStartedAt);
+        return left > TimeSpan.Zero ? left : TimeSpan.Zero;
+    }
 
     /// <summary>Told the name of each phase as it starts (tests pin the order with it).</summary>
     internal Action<string>? phaseStarting;

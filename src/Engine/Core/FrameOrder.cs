@@ -42,7 +42,7 @@ internal static class FrameOrder
             bool loaded = w.scenes.loadedThisFrame;
             // the frame that built a scene, and the next few while workers still paint its labels
             w.frameHeld = f.draw != null && w.holdsFrameAfterSceneLoad
-                && (loaded || (w.heldFrames > 0 && w.heldFrames < EngineWorld.MostFramesHeld && UIRenderer.PaintingTextsAhead(EngineWorld.HeldFrameWait)));
+                && (loaded || (w.heldFrames > 0 && w.heldFrames < EngineWorld.MostFramesHeld && UIRenderer.PaintingTextsAhead(w.HeldFrameWaitLeft())));
             w.heldFrames = w.frameHeld ? w.heldFrames + 1 : 0;
             if (f.draw != null && !w.frameHeld) FrameRenderer.Build(f.draw);
             // the new scene's labels (and those its first frames show) go to workers now; the
