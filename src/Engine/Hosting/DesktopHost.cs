@@ -124,7 +124,6 @@ public sealed class DesktopHost
         // the first scene's start is a scene change too
         _stats?.SceneLoaded();
 
-
         ScriptPlayer? script = _options.Script != null
             ? new ScriptPlayer(_options.Script, _injector, path => Screenshot(path)) : null;
         bool screenshotTaken = false;

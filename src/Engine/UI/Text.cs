@@ -145,7 +145,7 @@ public sealed partial class Text : Graphic
             if (PaintedAt(box.scale)) return null;
             if (box.scale != _drawnScale && box.scale <= _paintScale * MostEnlarged) return null;
         }
-        paintScale = SettledScale(rt, box.scale);
+        paintScale = SettledScale(box.scale);
         if (paintScale == box.scale) return box.w > 0 ? (text, StyleAt(box.scale), box.w, box.h) : null;
         // the box at the settled scale (its shape on screen stays)
         float hPx = size.Y * paintScale;
@@ -159,7 +159,7 @@ public sealed partial class Text : Graphic
     /// times each one's local scale, or the one its tween ends on (so every frame of a grow-in, even
     /// one scaled to nothing, gives the same). Without such tweens, <paramref name="scale"/>.
     /// </summary>
-    private float SettledScale(RectTransform rt, float scale)
+    private float SettledScale(float scale)
     {
         float settled = 1f;
         bool tweened = false;

@@ -23,8 +23,8 @@ public static class ServiceFiles
     /// <summary>
     /// Runs the code the first records of a run go through (a JSON writer and reader, a file
     /// written, flushed to the disk and moved into place) on throwaway data in the system's
-    /// temporary folder, so the boot's first reminder and ad records, written on the main thread,
-    /// do not pay its first use (about 25 ms). Safe from any thread; a failure only logs.
+    /// temporary folder, so the boot's first uses on the main thread (the reminder schedule made,
+    /// the settings written) do not pay for it (about 25 ms). Safe from any thread; a failure only logs.
     /// </summary>
     public static void WarmUp()
     {
@@ -90,10 +90,7 @@ public static class ServiceFiles
         }
     }
 
-    /// <summary>Replaces the file as a whole: temp file, flush, rename, so a reader never sees half of it.</summary>
-    public static bool WriteAtomic(string fileName, string text)
-        => PathOf(fileName) is { } path && WriteAtomicAt(path, fileName, text);
-
+    // Replaces the file as a whole: temp file, flush, rename, so a reader never sees half of it.
     private static bool WriteAtomicAt(string path, string fileName, string text)
     {
         var tmp = path + ".tmp";
@@ -133,7 +130,10 @@ public static class ServiceFiles
     /// </summary>
     public static bool AppendLineSoon(string fileName, string line) => Enqueue(fileName, line + "\n", whole: false);
 
-    /// <summary>As <see cref="WriteAtomic"/>, written on a worker soon after (the latest text wins).</summary>
+    /// <summary>
+    /// Replaces the file as a whole (temp file, flush, rename, so a reader never sees half of it),
+    /// on a worker soon after; the latest text wins.
+    /// </summary>
     public static bool WriteAtomicSoon(string fileName, string text) => Enqueue(fileName, text, whole: true);
 
     private static bool Enqueue(string fileName, string text, bool whole)
